@@ -1,0 +1,227 @@
+namespace Platform;
+
+/// <summary>Builds one scene in code. Objects created inside <see cref="Build"/> belong to the scene and
+/// are awakened together when it returns.</summary>
+public abstract class SceneBuilder
+{
+    public abstract string Name { get; }
+    public virtual string Description => "";
+    public abstract void Build(Scene scene);
+}
+
+/// <summary>A scene builder made from a delegate.</summary>
+public sealed class DelegateSceneBuilder : SceneBuilder
+{
+    private readonly string _name;
+    private readonly string _description;
+    private readonly Action<Scene> _build;
+
+    public DelegateSceneBuilder(string name, Action<Scene> build, string description = "")
+    {
+        _name = name;
+        _build = build;
+        _description = description;
+    }
+
+    public override string Name => _name;
+    public override string Description => _description;
+    public override void Build(Scene scene) => _build(scene);
+}
+
+/// <summary>Text loaded from a resource file.</summary>
+public sealed class TextAsset : Asset
+{
+    public TextAsset(string name, string text)
+    {
+        Name = name;
+        Text = text;
+    }
+
+    public string Text { get; }
+    public byte[] Bytes => System.Text.Encoding.UTF8.GetBytes(Text);
+}
+
+/// <summary>
+/// What content registers: scenes by name and build index, templates and assets by resource path, and
+/// the folder of text resources. Paths are resource-relative; ".." and absolute paths are refused.
+/// </summary>
+public sealed class ContentRegistry
+{
+    private readonly List<SceneBuilder> _scenes = new();
+    private readonly Dictionary<string, Func<SceneObject>> _templateBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<EngineObject>> _assetBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EngineObject> _assets = new(StringComparer.Ordinal);
+
+    public ContentRegistry(string? resourceRoot = null)
+    {
+        ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "resources");
+    }
+
+    /// <summary>Folder of resource files (text assets, fonts, sounds).</summary>
+    public string ResourceRoot { get; set; }
+
+    public string? DefaultScene { get; set; }
+
+    public IReadOnlyList<SceneBuilder> Scenes => _scenes;
+
+    public void AddScene(SceneBuilder builder)
+    {
+        _scenes.RemoveAll(s => s.Name == builder.Name);
+        _scenes.Add(builder);
+    }
+
+    public void AddScene(string name, Action<Scene> build, string description = "") =>
+        AddScene(new DelegateSceneBuilder(name, build, description));
+
+    public SceneBuilder? GetScene(string name)
+    {
+        foreach (var s in _scenes) if (s.Name == name) return s;
+        return null;
+    }
+
+    public int BuildIndexOf(string name)
+    {
+        for (int i = 0; i < _scenes.Count; i++) if (_scenes[i].Name == name) return i;
+        return -1;
+    }
+
+    public string? SceneNameAt(int index) => index >= 0 && index < _scenes.Count ? _scenes[index].Name : null;
+
+    /// <summary>Registers a template built on first use (inside a template build scope).</summary>
+    public void AddTemplate(string path, Func<SceneObject> build)
+    {
+        if (!ValidPath(path)) throw new ArgumentException("Invalid resource path: " + path);
+        _templateBuilders[path] = build;
+        _templates.Remove(path);
+    }
+
+    /// <summary>Registers an asset created on first use.</summary>
+    public void AddAsset(string path, Func<EngineObject> build)
+    {
+        if (!ValidPath(path)) throw new ArgumentException("Invalid resource path: " + path);
+        _assetBuilders[path] = build;
+        _assets.Remove(path);
+    }
+
+    public void AddAsset(string path, EngineObject asset)
+    {
+        if (!ValidPath(path)) throw new ArgumentException("Invalid resource path: " + path);
+        _assets[path] = asset;
+    }
+
+    public static bool ValidPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return false;
+        if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\')) return false;
+        foreach (var part in path.Split('/', '\\'))
+            if (part == "..") return false;
+        return true;
+    }
+
+    internal SceneObject? GetTemplate(Runtime runtime, string path)
+    {
+        if (_templates.TryGetValue(path, out var t) && t.IsAlive) return t;
+        if (!_templateBuilders.TryGetValue(path, out var build)) return null;
+        using (runtime.BeginTemplateBuild())
+        {
+            t = build();
+        }
+        _templates[path] = t;
+        return t;
+    }
+
+    internal EngineObject? GetAsset(string path)
+    {
+        if (_assets.TryGetValue(path, out var a) && a.IsAlive) return a;
+        if (!_assetBuilders.TryGetValue(path, out var build)) return null;
+        a = build();
+        _assets[path] = a;
+        return a;
+    }
+
+    internal IEnumerable<string> AssetPaths => _assetBuilders.Keys.Concat(_assets.Keys).Concat(_templateBuilders.Keys).Distinct();
+
+    /// <summary>Full path of a resource file, or null when the path is refused.</summary>
+    public string? ResolveFile(string relativePath)
+    {
+        if (!ValidPath(relativePath)) return null;
+        var full = Path.GetFullPath(Path.Combine(ResourceRoot, relativePath));
+        var root = Path.GetFullPath(ResourceRoot);
+        if (!full.StartsWith(root, StringComparison.Ordinal)) return null;
+        return full;
+    }
+}
+
+/// <summary>Loads content by resource path: templates, registered assets, and text files.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class
+    {
+        var rt = Runtime.Require();
+        if (!ContentRegistry.ValidPath(path))
+        {
+            Log.Error("Resources - refused path \"" + path + "\"");
+            return null;
+        }
+        if (typeof(T) == typeof(SceneObject) || typeof(T) == typeof(EngineObject) || typeof(Component).IsAssignableFrom(typeof(T)))
+        {
+            var t = rt.Content.GetTemplate(rt, path);
+            if (t != null)
+            {
+                if (t is T asT) return asT;
+                return t.GetComponent<T>();
+            }
+        }
+        var a = rt.Content.GetAsset(path);
+        if (a is T hit) return hit;
+        if (typeof(T) == typeof(TextAsset) || typeof(T) == typeof(EngineObject))
+        {
+            var text = LoadText(rt.Content, path);
+            if (text != null) return text as T;
+        }
+        return null;
+    }
+
+    public static SceneObject? LoadTemplate(string path) => Load<SceneObject>(path);
+
+    /// <summary>Every text file in a resource folder (name without extension), in name order.</summary>
+    public static TextAsset[] LoadAllText(string folder)
+    {
+        var rt = Runtime.Require();
+        var dir = rt.Content.ResolveFile(folder);
+        if (dir == null || !Directory.Exists(dir)) return Array.Empty<TextAsset>();
+        var files = Directory.GetFiles(dir);
+        Array.Sort(files, StringComparer.Ordinal);
+        var list = new List<TextAsset>();
+        foreach (var f in files)
+        {
+            try { list.Add(new TextAsset(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))); }
+            catch (IOException e) { Log.Error("Resources - cannot read " + f + ": " + e.Message); }
+        }
+        return list.ToArray();
+    }
+
+    private static TextAsset? LoadText(ContentRegistry content, string path)
+    {
+        var full = content.ResolveFile(path);
+        if (full == null) return null;
+        string? file = null;
+        if (File.Exists(full)) file = full;
+        else
+        {
+            var dir = Path.GetDirectoryName(full);
+            var stem = Path.GetFileName(full);
+            if (dir != null && Directory.Exists(dir))
+                foreach (var ext in new[] { ".txt", ".json", ".csv", ".bytes" })
+                    if (File.Exists(Path.Combine(dir, stem + ext))) { file = Path.Combine(dir, stem + ext); break; }
+        }
+        if (file == null) return null;
+        try { return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)); }
+        catch (IOException e)
+        {
+            Log.Error("Resources - cannot read " + path + ": " + e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Platform;
+
+/// <summary>A transform laid out as a rectangle inside its parent.</summary>
+public class RectTransform : Transform
+{
+}
