@@ -1,1 +1,9 @@
-namespace App; public static class Program { public static int Main(string[] args) => 0; }
+using Content;
+using Platform.Desktop;
+
+namespace App;
+
+public static class Program
+{
+    public static int Main(string[] args) => DesktopHost.Run(args, GameContent.Create());
+}
