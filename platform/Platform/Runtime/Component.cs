@@ -26,6 +26,9 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(SceneObject owner) => _owner = owner;
 
+    /// <summary>Runs the editor reset (content builders call it after adding a component).</summary>
+    public void EditorReset() => Reset();
+
     public T? GetComponent<T>() where T : class => _owner!.GetComponent<T>();
     public Component? GetComponent(Type t) => _owner!.GetComponent(t);
     public bool TryGetComponent<T>(out T component) where T : class => _owner!.TryGetComponent(out component);
@@ -44,7 +47,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Editor reset: content builders call it when they add a component, so the component can
     /// fill its references from its own object.</summary>
-    protected internal virtual void Reset()
+    protected virtual void Reset()
     {
     }
 
@@ -80,17 +83,30 @@ public abstract partial class Behaviour : Component
 
     public bool IsActiveAndEnabled => _enabled && IsAlive && SceneObject.ActiveInHierarchy && _enableCalled;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    // The runtime calls the lifecycle through these, so overrides stay plain "protected override".
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
 
     // ---- routines ----
 

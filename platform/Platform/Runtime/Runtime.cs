@@ -147,7 +147,7 @@ public sealed partial class Runtime : IDisposable
                 for (int i = 0; i < fl.Count; i++)
                 {
                     var b = fl[i];
-                    if (b.IsAlive && b.IsActiveAndEnabled) { try { b.FixedUpdate(); } catch (Exception e) { Log.Exception(e, b); } }
+                    if (b.IsAlive && b.IsActiveAndEnabled) { try { b.CallFixedUpdate(); } catch (Exception e) { Log.Exception(e, b); } }
                 }
                 for (int i = 0; i < _fixedModules.Length; i++)
                 {
@@ -163,7 +163,7 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < ul.Count; i++)
         {
             var b = ul[i];
-            if (b.IsAlive && b.IsActiveAndEnabled) { try { b.Update(); } catch (Exception e) { Log.Exception(e, b); } }
+            if (b.IsAlive && b.IsActiveAndEnabled) { try { b.CallUpdate(); } catch (Exception e) { Log.Exception(e, b); } }
         }
 
         Routines.RunFrame();
@@ -175,7 +175,7 @@ public sealed partial class Runtime : IDisposable
         for (int i = 0; i < ll.Count; i++)
         {
             var b = ll[i];
-            if (b.IsAlive && b.IsActiveAndEnabled) { try { b.LateUpdate(); } catch (Exception e) { Log.Exception(e, b); } }
+            if (b.IsAlive && b.IsActiveAndEnabled) { try { b.CallLateUpdate(); } catch (Exception e) { Log.Exception(e, b); } }
         }
 
         for (int i = 0; i < _afterLateModules.Length; i++) Guard(_afterLateModules[i].AfterLateUpdate);
@@ -208,7 +208,7 @@ public sealed partial class Runtime : IDisposable
                 if (comp is not Behaviour b) { comp._started = true; continue; }
                 if (!b.IsActiveAndEnabled) continue; // queued again when enabled
                 b._started = true;
-                try { b.Start(); } catch (Exception e) { Log.Exception(e, b); }
+                try { b.CallStart(); } catch (Exception e) { Log.Exception(e, b); }
                 var plan = TypePlan.Of(b.GetType());
                 if (plan.HasUpdate) _updaters.Add(b);
                 if (plan.HasFixedUpdate) _fixedUpdaters.Add(b);
@@ -327,7 +327,7 @@ public sealed partial class Runtime : IDisposable
             c._awoken = true;
             if (c is Behaviour b)
             {
-                try { b.Awake(); } catch (Exception e) { Log.Exception(e, b); }
+                try { b.CallAwake(); } catch (Exception e) { Log.Exception(e, b); }
             }
         }
         if (!c.IsAlive || !c.SceneObject._activeInHierarchy) return;
@@ -336,7 +336,7 @@ public sealed partial class Runtime : IDisposable
             c._enableCalled = true;
             if (c is Behaviour b)
             {
-                try { b.OnEnable(); } catch (Exception e) { Log.Exception(e, b); }
+                try { b.CallOnEnable(); } catch (Exception e) { Log.Exception(e, b); }
             }
             if (c.IsAlive && c.EnabledFlag && c._enableCalled) QueueStart(c);
         }
@@ -348,7 +348,7 @@ public sealed partial class Runtime : IDisposable
         c._enableCalled = false;
         if (c is Behaviour b && !IsDisposed)
         {
-            try { b.OnDisable(); } catch (Exception e) { Log.Exception(e, b); }
+            try { b.CallOnDisable(); } catch (Exception e) { Log.Exception(e, b); }
         }
     }
 
@@ -518,7 +518,7 @@ public sealed partial class Runtime : IDisposable
                 DisableComponent(c);
                 if (c._awoken && c is Behaviour b)
                 {
-                    try { b.OnDestroy(); } catch (Exception e) { Log.Exception(e, b); }
+                    try { b.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, b); }
                 }
                 if (c is Behaviour bb) Routines.StopAllOn(bb);
                 c.MarkDead();
@@ -548,7 +548,7 @@ public sealed partial class Runtime : IDisposable
                 var c = o._components[i];
                 if (c._awoken && c is Behaviour b)
                 {
-                    try { b.OnDestroy(); } catch (Exception e) { Log.Exception(e, b); }
+                    try { b.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, b); }
                 }
             }
             Routines.StopAllOn(o);
@@ -672,7 +672,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var c in _components.ToArray())
             if (c is Behaviour b && b.IsActiveAndEnabled && TypePlan.Of(b.GetType()).HasApplicationPause)
             {
-                try { b.OnApplicationPause(paused); } catch (Exception e) { Log.Exception(e, b); }
+                try { b.CallOnApplicationPause(paused); } catch (Exception e) { Log.Exception(e, b); }
             }
     }
 
@@ -681,7 +681,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var c in _components.ToArray())
             if (c is Behaviour b && b.IsActiveAndEnabled && TypePlan.Of(b.GetType()).HasApplicationFocus)
             {
-                try { b.OnApplicationFocus(focused); } catch (Exception e) { Log.Exception(e, b); }
+                try { b.CallOnApplicationFocus(focused); } catch (Exception e) { Log.Exception(e, b); }
             }
     }
 
@@ -693,7 +693,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var c in _components.ToArray())
             if (c is Behaviour b && b.IsAlive && TypePlan.Of(b.GetType()).HasApplicationQuit)
             {
-                try { b.OnApplicationQuit(); } catch (Exception e) { Log.Exception(e, b); }
+                try { b.CallOnApplicationQuit(); } catch (Exception e) { Log.Exception(e, b); }
             }
         try { Prefs.Save(); } catch (Exception e) { Log.Exception(e); }
         foreach (var s in Scenes.AllScenes.ToArray())
