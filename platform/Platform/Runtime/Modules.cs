@@ -29,5 +29,12 @@ public interface IRenderModule : IRuntimeModule { void Render(); }
 /// <summary>Runs at the end of the frame, after end-of-frame routines and before deferred destroys.</summary>
 public interface IEndOfFrameModule : IRuntimeModule { void EndOfFrame(); }
 
+/// <summary>Told of application pause and focus changes (before components hear of them).</summary>
+public interface IApplicationStateModule : IRuntimeModule
+{
+    void ApplicationPaused(bool paused);
+    void ApplicationFocused(bool focused);
+}
+
 /// <summary>Told when the runtime shuts down.</summary>
 public interface IShutdownModule : IRuntimeModule { void Shutdown(); }

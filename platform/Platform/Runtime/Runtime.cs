@@ -669,6 +669,8 @@ public sealed partial class Runtime : IDisposable
 
     public void SetApplicationPaused(bool paused)
     {
+        foreach (var m in _modules.Values.ToArray())
+            if (m is IApplicationStateModule am) { try { am.ApplicationPaused(paused); } catch (Exception e) { Log.Exception(e); } }
         foreach (var c in _components.ToArray())
             if (c is Behaviour b && b.IsActiveAndEnabled && TypePlan.Of(b.GetType()).HasApplicationPause)
             {
@@ -678,6 +680,8 @@ public sealed partial class Runtime : IDisposable
 
     public void SetApplicationFocused(bool focused)
     {
+        foreach (var m in _modules.Values.ToArray())
+            if (m is IApplicationStateModule am) { try { am.ApplicationFocused(focused); } catch (Exception e) { Log.Exception(e); } }
         foreach (var c in _components.ToArray())
             if (c is Behaviour b && b.IsActiveAndEnabled && TypePlan.Of(b.GetType()).HasApplicationFocus)
             {
