@@ -146,6 +146,14 @@ public static class Log
         s_snapshot = s_sinks.ToArray();
     }
 
+    /// <summary>Adds a rolling log file, "log.txt" in the user data folder. Call once, from the host.</summary>
+    public static RollingFileLogSink EnableFileSink()
+    {
+        var sink = new RollingFileLogSink(UserData.Path("log.txt"));
+        AddSink(sink);
+        return sink;
+    }
+
     public static void Info(string message, EngineObject? context = null) => Write(LogLevel.Info, message, context, null);
     public static void Warning(string message, EngineObject? context = null) => Write(LogLevel.Warning, message, context, null);
     public static void Error(string message, EngineObject? context = null) => Write(LogLevel.Error, message, context, null);
