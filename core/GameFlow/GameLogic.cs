@@ -16,6 +16,8 @@ public class GameLogic : StateMachine
     protected override void Awake()
     {
         s_instance = this;
+        // The level index and data are ready before the first state is entered.
+        LevelManager.Instance?.Initialize();
         Initialize();
     }
 }
