@@ -400,3 +400,34 @@ public class GameplayManagerTests
         Assert.IsType<GameStateSetup>(g.Logic.LastState);
     }
 }
+
+public class EditorTestBridgeTests
+{
+    [Fact]
+    public void Shortcuts_work_only_with_the_combo_key_held()
+    {
+        using var f = new HeadlessFixture();
+        var g = GameFlowScene.Build(f, new FlowOptions { Extra = s => s.Manager.SceneObject.AddComponent<GameplayManagerEditorTestBridge>() });
+        f.Step();
+        g.Play();
+
+        f.Press(KeyCode.W);
+        f.Step(2);
+        Assert.True(g.Manager.IsInGameplay);
+
+        f.Hold(KeyCode.LeftShift);
+        f.Press(KeyCode.Space);
+        f.Step(2);
+        Assert.IsType<GameStatePaused>(g.Logic.CurrentState);
+        f.Press(KeyCode.Space);
+        f.Step(2);
+        Assert.True(g.Manager.IsInGameplay);
+        f.Press(KeyCode.W);
+        f.Step(2);
+        Assert.True(g.Manager.IsGameWon);
+        f.Press(KeyCode.R);
+        f.Step(3);
+        Assert.True(g.Manager.IsInGameplay);
+        Assert.Equal(1, g.Levels.CurrentLevelIndex);
+    }
+}
