@@ -126,7 +126,7 @@ public sealed partial class Runtime : IDisposable
         c.Time += c.DeltaTime;
 
         Input.BeginFrame();
-        for (int i = 0; i < _frameStartModules.Length; i++) Guard(_frameStartModules[i].FrameStart);
+        for (int i = 0; i < _frameStartModules.Length; i++) { try { _frameStartModules[i].FrameStart(); } catch (Exception e) { Log.Exception(e); } }
         Scenes.ProcessPendingLoads();
 
         RunPendingStarts();
@@ -169,7 +169,7 @@ public sealed partial class Runtime : IDisposable
         Routines.RunFrame();
         RunDelayedDestroyTimers();
 
-        for (int i = 0; i < _afterUpdateModules.Length; i++) Guard(_afterUpdateModules[i].AfterUpdate);
+        for (int i = 0; i < _afterUpdateModules.Length; i++) { try { _afterUpdateModules[i].AfterUpdate(); } catch (Exception e) { Log.Exception(e); } }
 
         var ll = _lateUpdaters;
         for (int i = 0; i < ll.Count; i++)
@@ -178,20 +178,15 @@ public sealed partial class Runtime : IDisposable
             if (b.IsAlive && b.IsActiveAndEnabled) { try { b.CallLateUpdate(); } catch (Exception e) { Log.Exception(e, b); } }
         }
 
-        for (int i = 0; i < _afterLateModules.Length; i++) Guard(_afterLateModules[i].AfterLateUpdate);
-        for (int i = 0; i < _renderModules.Length; i++) Guard(_renderModules[i].Render);
+        for (int i = 0; i < _afterLateModules.Length; i++) { try { _afterLateModules[i].AfterLateUpdate(); } catch (Exception e) { Log.Exception(e); } }
+        for (int i = 0; i < _renderModules.Length; i++) { try { _renderModules[i].Render(); } catch (Exception e) { Log.Exception(e); } }
 
         Routines.RunEndOfFrame();
-        for (int i = 0; i < _endOfFrameModules.Length; i++) Guard(_endOfFrameModules[i].EndOfFrame);
+        for (int i = 0; i < _endOfFrameModules.Length; i++) { try { _endOfFrameModules[i].EndOfFrame(); } catch (Exception e) { Log.Exception(e); } }
 
         ProcessDestroys();
         Compact();
         Input.EndFrame();
-    }
-
-    private static void Guard(Action a)
-    {
-        try { a(); } catch (Exception e) { Log.Exception(e); }
     }
 
     private void RunPendingStarts()
