@@ -88,6 +88,9 @@ public sealed class SceneManagerState
     public event Action<Scene>? SceneUnloaded;
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
+    /// <summary>Raised after a root object moved to another scene (engine services re-home its parts).</summary>
+    internal event Action<SceneObject>? ObjectMovedToScene;
+
     internal SceneManagerState(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The scene new objects go into. An empty "Untitled" scene exists until one is loaded.</summary>
@@ -236,6 +239,7 @@ public sealed class SceneManagerState
         o.Scene?.RemoveRoot(o.Transform);
         scene.AddRoot(o.Transform);
         o.Transform.SetSceneRecursive(scene);
+        ObjectMovedToScene?.Invoke(o);
     }
 
     internal void DontDestroyOnLoad(EngineObject obj)
@@ -251,6 +255,7 @@ public sealed class SceneManagerState
         o.Scene?.RemoveRoot(o.Transform);
         _dontDestroy.AddRoot(o.Transform);
         o.Transform.SetSceneRecursive(_dontDestroy);
+        ObjectMovedToScene?.Invoke(o);
     }
 }
 

@@ -1,0 +1,3 @@
+namespace Platform;
+public abstract class Collider2D : Behaviour { }
+public sealed class Collision2D { }
