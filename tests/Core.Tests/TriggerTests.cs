@@ -367,4 +367,32 @@ public class TriggerTests
         Assert.Null(a.Parent);
         Assert.Equal(new Vector3(10, 0, 0), a.Position);
     }
+
+    [Theory]
+    [InlineData(-5f, 0, -1, true)]
+    [InlineData(-15f, 0, -1, false)]
+    [InlineData(-5f, 8, ~(1 << 8), false)]
+    [InlineData(-5f, 8, 1 << 8, true)]
+    public void CastAndParentEffect_parents_to_what_lies_below_within_reach(float groundY, int layer, int mask, bool parented)
+    {
+        using var f = new HeadlessFixture();
+        CastAndParentEffect effect = null!;
+        SceneObject ground = null!;
+        f.BuildScene(_ =>
+        {
+            ground = new SceneObject("Ground");
+            ground.Layer = layer;
+            ground.Transform.Position = new Vector3(0, groundY, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);
+            effect = new SceneObject("Crate").AddComponent<CastAndParentEffect>();
+            effect.EditorReset();
+            effect.Mask = mask;
+            effect.Transform.Position = new Vector3(0, 1, 0);
+        });
+
+        effect.Cast();
+
+        Assert.Equal(parented ? ground.Transform : null, effect.Transform.Parent);
+        Assert.Equal(new Vector3(0, 1, 0), effect.Transform.Position);
+    }
 }
