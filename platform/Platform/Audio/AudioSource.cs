@@ -66,7 +66,7 @@ public sealed class AudioSource : Behaviour
         if (!IsAlive) return;
         if (!IsActiveAndEnabled)
         {
-            Log.Warning("Can not play a disabled audio source", this);
+            Log.Warning("AudioSource: cannot play while the source is disabled", this);
             return;
         }
         var m = Module;
@@ -87,7 +87,7 @@ public sealed class AudioSource : Behaviour
         }
         if (!IsActiveAndEnabled)
         {
-            Log.Warning("Can not play a disabled audio source", this);
+            Log.Warning("AudioSource: cannot play while the source is disabled", this);
             return;
         }
         var m = Module;

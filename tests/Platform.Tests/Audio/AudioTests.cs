@@ -83,6 +83,46 @@ public class WavDecodeTests
         Assert.Contains(f.Errors, e => e.Contains(expected, StringComparison.Ordinal));
     }
 
+    private static byte[] OggPage(byte type, long granule, byte[] packet)
+    {
+        var page = new List<byte>();
+        page.AddRange("OggS"u8.ToArray());
+        page.Add(0);
+        page.Add(type);
+        page.AddRange(BitConverter.GetBytes(granule));
+        page.AddRange(BitConverter.GetBytes(0x1234));
+        page.AddRange(new byte[8]); // sequence and checksum
+        page.Add(1);
+        page.Add((byte)packet.Length);
+        page.AddRange(packet);
+        return page.ToArray();
+    }
+
+    [Fact]
+    public void OggFilesKeepTheirMetadataHeadless()
+    {
+        using var f = new HeadlessFixture();
+        var id = new List<byte> { 1 };
+        id.AddRange("vorbis"u8.ToArray());
+        id.AddRange(new byte[4]);
+        id.Add(2);
+        id.AddRange(BitConverter.GetBytes(22050));
+        id.AddRange(new byte[14]);
+        var bytes = OggPage(2, 0, id.ToArray()).Concat(OggPage(4, 44100, new byte[] { 5, 5 })).ToArray();
+        string path = Path.Combine(Path.GetTempPath(), "ogg-" + Guid.NewGuid().ToString("N") + ".ogg");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var clip = AudioClip.Load(path);
+            Assert.Equal(AudioClipLoadState.MetadataOnly, clip.LoadState);
+            Assert.False(clip.HasSamples);
+            Assert.Equal((2, 22050), (clip.Channels, clip.Frequency));
+            Assert.Equal(2f, clip.Length, 3);
+            Assert.Empty(f.Errors);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Fact]
     public void MissingFileIsAnErrorNotACrash()
     {
