@@ -14,7 +14,7 @@ public class UIBlockManager : Behaviour
     }
 
     /// <summary>The full-screen blocking canvas; enabled while blocking is on.</summary>
-    public Behaviour? BlockCanvas;
+    public Canvas? BlockCanvas;
     [ContentField] internal bool _isActive;
     public readonly SafeEvent<bool> OnActiveChanged = new();
 

@@ -11,8 +11,7 @@ public abstract class ViewBase : Behaviour
 /// <summary>A view on a canvas: showing enables the canvas, hiding disables it.</summary>
 public abstract class UIViewBase : ViewBase
 {
-    /// <summary>The view's canvas (any behaviour that draws the view).</summary>
-    public Behaviour? Canvas;
+    public Canvas? Canvas;
 
     public override void Show()
     {
@@ -22,5 +21,11 @@ public abstract class UIViewBase : ViewBase
     public override void Hide()
     {
         if (Canvas != null) Canvas.Enabled = false;
+    }
+
+    /// <summary>Editor reset: the first canvas of this object or its children, inactive ones included.</summary>
+    protected override void Reset()
+    {
+        Canvas = GetComponentInChildren<Canvas>(true);
     }
 }

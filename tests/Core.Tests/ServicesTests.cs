@@ -58,21 +58,17 @@ public class ServicesTests
         public override void Initialize() => Initialized++;
     }
 
-    private sealed class Drawer : Behaviour
-    {
-    }
-
     [Fact]
     public void A_phase_with_a_view_shows_and_hides_the_view_canvas()
     {
         using var f = new HeadlessFixture();
         TestView view = null!;
-        Drawer canvas = null!;
+        Canvas canvas = null!;
         GameplayBehaviourBaseStateWithView phase = null!;
         f.BuildScene(_ =>
         {
             var o = new SceneObject("View");
-            canvas = o.AddComponent<Drawer>();
+            canvas = o.AddComponent<Canvas>();
             view = o.AddComponent<TestView>();
             view.Canvas = canvas;
             phase = o.AddComponent<GameplayBehaviourBaseStateWithView>();
@@ -85,5 +81,47 @@ public class ServicesTests
         Assert.True(canvas.Enabled);
         phase.EndState();
         Assert.False(canvas.Enabled);
+    }
+
+    [Fact]
+    public void Blocking_switches_the_block_canvas()
+    {
+        using var f = new HeadlessFixture();
+        f.Content.AddTemplate("UIBlockManager", () =>
+        {
+            var o = new SceneObject("UIBlockManager");
+            var canvasObject = new SceneObject("BlockCanvas");
+            canvasObject.Transform.SetParent(o.Transform, false);
+            var canvas = canvasObject.AddComponent<Canvas>();
+            canvas.Enabled = false;
+            o.AddComponent<UIBlockManager>().BlockCanvas = canvas;
+            return o;
+        });
+        f.BuildScene(_ => { });
+        var block = UIBlockManager.Instance;
+        Assert.NotNull(block.BlockCanvas);
+        block.IsActive = true;
+        Assert.True(block.BlockCanvas!.Enabled);
+        block.IsActive = false;
+        Assert.False(block.BlockCanvas.Enabled);
+    }
+
+    [Fact]
+    public void A_view_finds_its_canvas_when_reset()
+    {
+        using var f = new HeadlessFixture();
+        Canvas canvas = null!;
+        TestView view = null!;
+        f.BuildScene(_ =>
+        {
+            var o = new SceneObject("View");
+            var child = new SceneObject("Canvas");
+            child.Transform.SetParent(o.Transform, false);
+            child.SetActive(false);
+            canvas = child.AddComponent<Canvas>();
+            view = o.AddComponent<TestView>();
+        });
+        view.EditorReset();
+        Assert.Same(canvas, view.Canvas);
     }
 }
