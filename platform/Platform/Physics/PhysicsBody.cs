@@ -71,8 +71,20 @@ internal sealed class PhysicsBody
         MarkShapesDirty();
     }
 
+    /// <summary>Wakes the bodies touching this one (it is about to lose shapes or leave the world).</summary>
+    public void WakeTouching()
+    {
+        if (!J.IsValid) return;
+        foreach (var arbiter in J.Contacts)
+        {
+            var other = arbiter.Body1 == J ? arbiter.Body2 : arbiter.Body1;
+            if (other != null && other.MotionType == MotionType.Dynamic && !other.IsActive) other.SetActivationState(true);
+        }
+    }
+
     public void RemoveCollider(Collider c)
     {
+        WakeTouching();
         Colliders.Remove(c);
         for (int i = 0; i < c._shapes.Count; i++)
         {
@@ -373,6 +385,7 @@ internal sealed class PhysicsBody
 
     public void Destroy()
     {
+        WakeTouching();
         if (J.World != null && !J.World.IsDisposed && J.IsValid) J.World.Remove(J);
     }
 }
