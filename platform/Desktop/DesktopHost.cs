@@ -1,14 +1,317 @@
-using Platform;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
 
 namespace Platform.Desktop;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>
+/// Runs the game in a resizable portrait window: the game renders into a target of the game screen's
+/// size, shown letterboxed. Real clock (a fixed 1/60 s step with --frames, so runs repeat). Keys of
+/// its own: F3 debug overlay, F11 fullscreen, F12 screenshot; everything else (Esc too) goes to the game.
+/// </summary>
 public static class DesktopHost
 {
+    public const string WindowTitle = "Agency";
+    private const string OverlayFont = "fonts/DejaVuSans.ttf";
+
+    /// <summary>Exit codes: 0 done, 1 the window or OpenGL could not open, 2 bad arguments.</summary>
     public static int Run(string[] args, ContentRegistry content)
     {
-        _ = args;
-        _ = content;
-        return 0;
+        var options = HostOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Agency: " + error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.ListScenes)
+        {
+            foreach (var s in content.Scenes)
+                Console.WriteLine(string.IsNullOrEmpty(s.Description) ? s.Name : s.Name + " - " + s.Description);
+            return 0;
+        }
+        string? scene = options.Scene ?? content.DefaultScene ?? (content.Scenes.Count > 0 ? content.Scenes[0].Name : null);
+        if (scene == null || content.GetScene(scene) == null)
+        {
+            Console.Error.WriteLine("Agency: no scene named \"" + (scene ?? "") + "\" (--list-scenes shows them)");
+            return 2;
+        }
+        return new Session(options, content, scene).Run();
+    }
+
+    private sealed class Session
+    {
+        private readonly HostOptions _o;
+        private readonly ContentRegistry _content;
+        private readonly string _scene;
+        private Runtime _runtime = null!;
+        private DesktopRenderer _renderer = null!;
+        private RenderingModule _rm = null!;
+        private bool _overlay;
+        private bool _wasMinimized, _wasFocused = true;
+        private long _allocLastFrame;
+        private readonly float[] _frameTimes = new float[60];
+        private int _frameIndex;
+        private readonly char[] _textBuffer = new char[128];
+
+        public Session(HostOptions o, ContentRegistry content, string scene)
+        {
+            _o = o;
+            _content = content;
+            _scene = scene;
+        }
+
+        public int Run()
+        {
+            if (!OpenWindow()) return 1;
+            try
+            {
+                CreateRuntime();
+                return Loop();
+            }
+            finally
+            {
+                try
+                {
+                    _runtime?.Dispose();
+                }
+                catch (Exception e) { Log.Exception(e); }
+                Raylib.CloseWindow();
+            }
+        }
+
+        private bool OpenWindow()
+        {
+            if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                Console.Error.WriteLine("Agency: cannot open a window: no display (DISPLAY is not set; run under xvfb-run on a machine without a screen)");
+                return false;
+            }
+            try
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                var flags = ConfigFlags.ResizableWindow;
+                if (_o.Frames == null) flags |= ConfigFlags.VSyncHint;
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(ScreenState.DefaultWidth, ScreenState.DefaultHeight, WindowTitle);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                Console.Error.WriteLine("Agency: cannot open a window: " + e.Message);
+                return false;
+            }
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("Agency: cannot open a window (no display or no OpenGL)");
+                return false;
+            }
+            if (Rlgl.GetVersion() is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20)
+            {
+                Console.Error.WriteLine("Agency: OpenGL 3.3 is needed; this display offers " + Rlgl.GetVersion());
+                Raylib.CloseWindow();
+                return false;
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (_o.Frames == null) Raylib.SetTargetFPS(60);
+            return true;
+        }
+
+        private void CreateRuntime()
+        {
+            _runtime = new Runtime(_content, new FilePrefsStore(), _o.Seed);
+            _rm = _runtime.GetModule<RenderingModule>();
+            _rm.Screen.Width = ScreenState.DefaultWidth;
+            _rm.Screen.Height = ScreenState.DefaultHeight;
+            _rm.Screen.FullScreenRequested = SetFullScreen;
+            _renderer = new DesktopRenderer();
+            _runtime.AddModule(_renderer);
+            _renderer.AddPass(new UI.UiDrawPass(_runtime));
+            _rm.Device = new DesktopGraphicsDevice(_renderer);
+            _runtime.Input.Source = new DesktopInputSource { WindowToScreen = WindowToScreen };
+            if (_o.FullScreen) SetFullScreen(true);
+            _runtime.Scenes.LoadSceneNow(_scene);
+        }
+
+        private int Loop()
+        {
+            int frames = 0;
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                HandleHostKeys();
+                HandleWindowState();
+                float dt = _o.Frames != null ? 1f / 60f : Raylib.GetFrameTime();
+                bool last = _o.Frames != null && frames + 1 >= _o.Frames.Value;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _runtime.Step(dt);
+                _allocLastFrame = GC.GetAllocatedBytesForCurrentThread() - before;
+                _frameTimes[_frameIndex++ % _frameTimes.Length] = Raylib.GetFrameTime();
+                DrawGameToWindow();
+                if (_overlay) DrawOverlay();
+                if (_pendingShot != null)
+                {
+                    WriteScreenshot(_pendingShot);
+                    _pendingShot = null;
+                }
+                bool quitting = last || _runtime.QuitRequested;
+                if (quitting && _o.ScreenshotPath != null) WriteScreenshot(_o.ScreenshotPath);
+                Raylib.EndDrawing();
+                frames++;
+                if (quitting) break;
+            }
+            if (_o.Frames != null)
+            {
+                double secs = clock.Elapsed.TotalSeconds;
+                double fps = secs > 0 ? frames / secs : 0;
+                Console.WriteLine("Frames: " + frames.ToString(CultureInfo.InvariantCulture) + ", average fps: "
+                    + fps.ToString("F1", CultureInfo.InvariantCulture));
+            }
+            return 0;
+        }
+
+        // ---- window ----
+
+        private void Letterbox(out float scale, out float offX, out float offY)
+        {
+            float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+            float gw = _rm.Screen.Width, gh = _rm.Screen.Height;
+            scale = MathF.Min(ww / gw, wh / gh);
+            if (scale <= 0f) scale = 1f;
+            offX = (ww - gw * scale) * 0.5f;
+            offY = (wh - gh * scale) * 0.5f;
+        }
+
+        /// <summary>Window pixels (top-left origin) to game screen pixels (bottom-left origin).</summary>
+        private Vector2 WindowToScreen(Vector2 window)
+        {
+            Letterbox(out float s, out float ox, out float oy);
+            float x = (window.X - ox) / s;
+            float yTop = (window.Y - oy) / s;
+            return new Vector2(x, _rm.Screen.Height - 1 - yTop);
+        }
+
+        private void DrawGameToWindow()
+        {
+            var target = _renderer.GameTarget;
+            if (target.Id == 0) return;
+            Letterbox(out float s, out float ox, out float oy);
+            float gw = target.Texture.Width, gh = target.Texture.Height;
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, gw, -gh), new Rectangle(ox, oy, gw * s, gh * s), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+
+        private void SetFullScreen(bool on)
+        {
+            bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (now != on) Raylib.ToggleBorderlessWindowed();
+            _rm.Screen.FullScreen = on;
+        }
+
+        private void HandleHostKeys()
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                _overlay = !_overlay;
+                _renderer.ShowDebug = _overlay;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!_rm.Screen.FullScreen);
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            {
+                string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+                string path;
+                try
+                {
+                    UserData.EnsureFolder();
+                    path = UserData.Path(name);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    path = Path.Combine(Environment.CurrentDirectory, name);
+                }
+                _pendingShot = path;
+            }
+        }
+
+        private string? _pendingShot;
+
+        private void HandleWindowState()
+        {
+            bool minimized = Raylib.IsWindowMinimized();
+            if (minimized != _wasMinimized)
+            {
+                _wasMinimized = minimized;
+                _runtime.SetApplicationPaused(minimized);
+            }
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != _wasFocused)
+            {
+                _wasFocused = focused;
+                _runtime.SetApplicationFocused(focused);
+            }
+        }
+
+        private void WriteScreenshot(string path)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                Rlgl.DrawRenderBatchActive(); // the frame's 2D drawing is still batched
+                var img = Raylib.LoadImageFromScreen();
+                bool ok = Raylib.ExportImage(img, path);
+                Raylib.UnloadImage(img);
+                if (!ok) Log.Error("Screenshot could not be written to " + path);
+                else Log.Info("Screenshot written to " + path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Error("Screenshot could not be written to " + path + ": " + e.Message);
+            }
+        }
+
+        // ---- overlay ----
+
+        private void DrawOverlay()
+        {
+            var font = _renderer.Fonts.Get(OverlayFont);
+            float avg = 0f;
+            int n = Math.Min(_frameIndex, _frameTimes.Length);
+            for (int i = 0; i < n; i++) avg += _frameTimes[i];
+            avg = n > 0 ? avg / n : 0f;
+            int len = 0;
+            Append(ref len, "fps ");
+            Append(ref len, avg > 0 ? (int)MathF.Round(1f / avg) : 0);
+            Append(ref len, "  frame ");
+            Append(ref len, (int)MathF.Round(avg * 1000f));
+            Append(ref len, " ms  alloc ");
+            Append(ref len, (int)Math.Min(int.MaxValue, _allocLastFrame));
+            Append(ref len, " B/frame");
+            var text = new string(_textBuffer, 0, len);
+            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 30, new Raylib_cs.Color(0, 0, 0, 160));
+            Raylib.DrawTextEx(font, text, new Vector2(8, 5), 20, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        }
+
+        private void Append(ref int len, string s)
+        {
+            foreach (char c in s) if (len < _textBuffer.Length) _textBuffer[len++] = c;
+        }
+
+        private void Append(ref int len, int v)
+        {
+            Span<char> tmp = stackalloc char[12];
+            if (v.TryFormat(tmp, out int w, default, CultureInfo.InvariantCulture))
+                for (int i = 0; i < w && len < _textBuffer.Length; i++) _textBuffer[len++] = tmp[i];
+        }
     }
 }

@@ -45,7 +45,11 @@ public sealed class RenderingModule : IRenderModule, IAfterUpdateModule, IAfterL
 
     public Material DefaultLit => _defaultLit ??= new Material(Shader.Standard) { Name = "Default-Material" };
     public Material DefaultSprite => _defaultSprite ??= new Material(Shader.FindQuiet("Sprites/Default")) { Name = "Sprites-Default" };
-    public Material DefaultParticle => _defaultParticle ??= new Material(Shader.FindQuiet("Particles/Standard Unlit")) { Name = "Default-Particle" };
+    public Material DefaultParticle => _defaultParticle ??= new Material(Shader.FindQuiet("Particles/Standard Unlit"))
+    {
+        Name = "Default-Particle",
+        MainTexture = Texture2D.SoftDisc(64),
+    };
     public Material DefaultLine => _defaultLine ??= new Material(Shader.FindQuiet("Sprites/Default")) { Name = "Default-Line" };
 
     /// <summary>The camera being drawn right now (set by the GPU renderer).</summary>

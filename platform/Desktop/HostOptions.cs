@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Platform.Desktop;
+
+/// <summary>The desktop host's command line.</summary>
+public sealed class HostOptions
+{
+    public string? Scene;
+    public bool ListScenes;
+    public int? Frames;
+    public string? ScreenshotPath;
+    public int? Seed;
+    public bool FullScreen;
+    public bool Help;
+
+    public const string Usage =
+        "Usage: Agency [options]\n" +
+        "  --scene NAME        open the scene NAME (default: the game's first scene)\n" +
+        "  --list-scenes       print the scenes and exit\n" +
+        "  --frames N          quit after N frames (fixed 1/60 s steps; prints the average fps)\n" +
+        "  --screenshot PATH   write a PNG of the window to PATH when quitting\n" +
+        "  --seed N            seed the random source\n" +
+        "  --fullscreen        start in fullscreen\n" +
+        "  --help              show this help\n" +
+        "Keys: Esc back/pause (passed to the game), F3 debug overlay, F11 fullscreen, F12 screenshot.";
+
+    /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(string[] args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene":
+                    o.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--list-scenes":
+                    o.ListScenes = true;
+                    break;
+                case "--frames":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return null;
+                    }
+                    o.Frames = n;
+                    break;
+                }
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--seed":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    o.Seed = n;
+                    break;
+                }
+                case "--fullscreen":
+                    o.FullScreen = true;
+                    break;
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                default:
+                    error = "unknown option \"" + a + "\"";
+                    return null;
+            }
+        }
+        return o;
+    }
+}
