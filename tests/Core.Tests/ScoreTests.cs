@@ -199,3 +199,47 @@ public class ScoreTests
         Assert.Equal("SaveLoadManager - loaded key-value pair [language]->[de]", f.Warnings[^1]);
     }
 }
+
+public class ScorePlayerNameTests
+{
+    [Fact]
+    public void The_name_is_loaded_saved_on_every_edit_and_mirrored_into_the_fields()
+    {
+        using var f = new HeadlessFixture();
+        f.Runtime.Prefs.SetString(PlayerNameManager.PPKey_PlayerName, "Ada");
+        PlayerNameManager m = null!;
+        InputField plain = null!, rich = null!;
+        f.BuildScene(_ =>
+        {
+            plain = new SceneObject("plain", true).AddComponent<InputField>();
+            rich = new SceneObject("rich", true).AddComponent<InputField>();
+            m = new SceneObject("names").AddComponent<PlayerNameManager>();
+            m.PlayerNameInputField = plain;
+            m.PlayerNameInputField_Rich = rich;
+        });
+        var names = new List<string>();
+        m.OnPlayerNameChanged.AddListener(names.Add);
+        f.Step();
+        Assert.Equal("Ada", m.PlayerName);
+        Assert.Equal(("Ada", "Ada"), (plain.Text, rich.Text));
+
+        names.Clear();
+        plain.Text = "Bo";
+        Assert.Equal("Bo", m.PlayerName);
+        Assert.Equal("Bo", rich.Text);
+        Assert.Equal("Bo", f.Runtime.Prefs.GetString(PlayerNameManager.PPKey_PlayerName, ""));
+        Assert.All(names, n => Assert.Equal("Bo", n));
+        Assert.InRange(names.Count, 1, 3); // the mirror chain ends
+    }
+
+    [Fact]
+    public void Without_a_saved_name_the_player_is_called_Player()
+    {
+        using var f = new HeadlessFixture();
+        PlayerNameManager m = null!;
+        f.BuildScene(_ => m = new SceneObject("names").AddComponent<PlayerNameManager>());
+        f.Step();
+        Assert.Equal("Player", m.PlayerName);
+        Assert.Same(m, PlayerNameManager.Instance);
+    }
+}
