@@ -421,3 +421,133 @@ public class AnimatorTests
         Assert.NotEmpty(rig.Receiver.Calls);
     }
 }
+
+public class MannequinTests
+{
+    [Fact]
+    public void The_mannequin_has_every_bone_and_the_face_shapes()
+    {
+        using var f = new HeadlessFixture();
+        Animator a = null!;
+        f.BuildScene(_ => a = Mannequin.CreateSkeleton("M").GetComponent<Animator>()!);
+        foreach (var bone in Enum.GetValues<HumanBone>())
+        {
+            var t = a.GetBoneTransform(bone);
+            Assert.NotNull(t);
+            Assert.Equal(bone.ToString(), t!.SceneObject.Name);
+            Assert.Equal(t, a.Transform.Find(Mannequin.PathOf(bone)));
+        }
+        var face = a.Transform.Find(Mannequin.FacePath)!.SceneObject.GetComponent<BlendShapeRenderer>()!;
+        Assert.Equal(Mannequin.FaceShapes.Length, face.BlendShapeCount);
+        Assert.Equal(0, face.GetBlendShapeIndex("EyeClosedR"));
+        Assert.Equal(13, face.GetBlendShapeIndex("AngryMouthOpen"));
+        Assert.True(face.GetBlendShapeIndex("smile") > 13);
+        Assert.Equal(-1, face.GetBlendShapeIndex("nope"));
+        face.SetBlendShapeWeight(0, 150f);
+        Assert.Equal(100f, face.GetBlendShapeWeight(0));
+    }
+
+    [Theory]
+    [InlineData("Idle")]
+    [InlineData("Idle_Happy")]
+    [InlineData("Idle_Sexy")]
+    [InlineData("Catwalk")]
+    [InlineData("View_1")]
+    [InlineData("View_2")]
+    [InlineData("View_3")]
+    [InlineData("Select_1")]
+    [InlineData("Select_2")]
+    [InlineData("Select_3")]
+    [InlineData("Discard_1")]
+    [InlineData("Discard_2")]
+    [InlineData("Discard_3")]
+    [InlineData("Boxer_Idle")]
+    [InlineData("Boxer_DodgeLeft")]
+    [InlineData("Boxer_DodgeRight")]
+    [InlineData("Boxer_Victory")]
+    [InlineData("Walk")]
+    [InlineData("Run")]
+    [InlineData("Dance_1")]
+    [InlineData("Dance_2")]
+    [InlineData("Dance_3")]
+    public void Every_named_state_plays_and_moves_the_body(string state)
+    {
+        using var f = new HeadlessFixture();
+        Animator a = null!;
+        f.BuildScene(_ =>
+        {
+            a = Mannequin.CreateSkeleton("M").GetComponent<Animator>()!;
+            a.Controller = MannequinController.Create();
+        });
+        f.Step(1);
+        var bones = Enum.GetValues<HumanBone>().Select(b => a.GetBoneTransform(b)!).ToArray();
+        a.Play(state, 0, 0f);
+        f.Step(1);
+        var first = bones.Select(b => b.Position).ToArray();
+        float most = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            f.Step(1);
+            float moved = 0f;
+            for (int k = 0; k < bones.Length; k++) moved += Vector3.Distance(bones[k].Position, first[k]);
+            most = MathF.Max(most, moved);
+        }
+        var info = a.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName(state));
+        Assert.Equal(MannequinClips.Prefix + state, a.GetCurrentAnimatorClipInfo(0)[0].Clip.Name);
+        Assert.True(most > 0.05f, state + " hardly moves: " + most);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void The_pose_parameter_holds_a_pose_and_minus_one_returns_to_idle()
+    {
+        using var f = new HeadlessFixture();
+        Animator a = null!;
+        f.BuildScene(_ =>
+        {
+            a = Mannequin.CreateSkeleton("M").GetComponent<Animator>()!;
+            a.Controller = MannequinController.Create();
+        });
+        f.Step(2);
+        foreach (var (value, state) in MannequinController.Poses)
+        {
+            a.SetInteger("Pose", value);
+            f.StepSeconds(0.5f);
+            Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName(state), state);
+        }
+        a.SetInteger("Pose", -1);
+        f.StepSeconds(0.5f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        a.SetTrigger("To_Walk");
+        f.StepSeconds(0.5f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        a.SetTrigger("To_Idle");
+        f.StepSeconds(0.5f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
+    public void The_stickman_walks_by_speed_and_falls_on_its_trigger()
+    {
+        using var f = new HeadlessFixture();
+        Animator a = null!;
+        f.BuildScene(_ =>
+        {
+            a = Mannequin.CreateSkeleton("M").GetComponent<Animator>()!;
+            a.Controller = MannequinController.CreateStickman();
+        });
+        a.SetFloat("Speed", 1.5f);
+        f.StepSeconds(0.5f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Walk"));
+        a.SetFloat("Speed", 5f);
+        f.StepSeconds(0.5f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+        a.SetFloat("Speed", 0f);
+        a.SetTrigger("Fall");
+        f.StepSeconds(0.5f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Fall"));
+        f.StepSeconds(3f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+}
