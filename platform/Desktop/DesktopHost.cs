@@ -134,6 +134,7 @@ public static class DesktopHost
             _renderer = new DesktopRenderer();
             _runtime.AddModule(_renderer);
             _renderer.AddPass(new UI.UiDrawPass(_runtime));
+            DesktopServices.Install(_runtime);
             _rm.Device = new DesktopGraphicsDevice(_renderer);
             _runtime.Input.Source = new DesktopInputSource { WindowToScreen = WindowToScreen };
             if (_o.FullScreen) SetFullScreen(true);
@@ -208,7 +209,11 @@ public static class DesktopHost
             if (target.Id == 0) return;
             Letterbox(out float s, out float ox, out float oy);
             float gw = target.Texture.Width, gh = target.Texture.Height;
+            // Shown as it is: the game image's alpha does not blend with the window.
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.Custom);
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, gw, -gh), new Rectangle(ox, oy, gw * s, gh * s), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndBlendMode();
         }
 
         private void SetFullScreen(bool on)
