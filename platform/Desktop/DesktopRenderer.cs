@@ -489,12 +489,10 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
             case ItemKind.Strip:
             {
                 var lr = (LineRendererBase)r;
-                var strip = lr.BuildStrip(camPos);
-                if (strip == null) return;
-                var chunks = Gpu.MeshChunks(strip, out int count);
+                var g = BuildStrip(lr, camPos);
+                if (g == null) return;
                 Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: false, false);
-                for (int c = 0; c < count; c++)
-                    if (chunks[c].Valid) Raylib.DrawMesh(chunks[c].Mesh, _rlMat, Matrix4x4.Identity);
+                Raylib.DrawMesh(g.Mesh, _rlMat, Matrix4x4.Identity);
                 break;
             }
             case ItemKind.Particles:
@@ -576,8 +574,17 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                     break;
             }
         }
-        Rlgl.SetBlendFactors(src, dst, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        if (src == GlOne && dst == GlZero)
+        {
+            Rlgl.SetBlendFactors(src, dst, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+        }
+        else
+        {
+            // Colour as the material asks; alpha accumulates as coverage so render targets stay opaque where drawn.
+            Rlgl.SetBlendFactorsSeparate(src, dst, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
         if (zwrite) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
         if (cull)
         {
@@ -619,6 +626,24 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         _quad = new GpuMesh();
         _quad.Upload(s, 4, 6, false);
         return _quad;
+    }
+
+    private GpuMesh? BuildStrip(LineRendererBase lr, Vector3 viewer)
+    {
+        if (!lr.BuildStrip(viewer)) return null;
+        var v = lr.StripVertices;
+        var c = lr.StripColors;
+        var uv = lr.StripUvs;
+        var n = lr.StripNormals;
+        var t = lr.StripTriangles;
+        if (v.Length > MeshSplitter.MaxVertices || t.Length == 0) return null;
+        if (!_dynamic.TryGetValue(lr, out var g)) { g = new GpuMesh(); _dynamic[lr] = g; }
+        var s = Gpu.Staging;
+        s.Ensure(v.Length, t.Length);
+        for (int i = 0; i < v.Length; i++) s.SetVertex(i, v[i], uv[i], n[i], c[i]);
+        for (int i = 0; i < t.Length; i++) s.Indices[i] = (ushort)t[i];
+        g.Upload(s, v.Length, t.Length, true);
+        return g;
     }
 
     private GpuMesh? BuildParticles(ParticleSystemRenderer pr, ParticleSystem ps, Camera cam)
@@ -843,17 +868,18 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         var tex = Gpu.TextureOf(srcTex);
         bool flipSource = srcTex is PRenderTexture || srcTex is Texture2D || srcTex == null;
         Raylib.BeginTextureMode(dst);
+        // Blend mode first: changing it flushes the batch, which would drop the samplers bound below.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         if (program != null)
         {
             Raylib.BeginShaderMode(program.Shader);
             UploadProperties(program, material!);
         }
-        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.Custom);
         var srcRect = new Rectangle(0, 0, tex.Width, flipSource ? -tex.Height : tex.Height);
         Raylib.DrawTexturePro(tex, srcRect, new Rectangle(0, 0, dw, dh), Vector2.Zero, 0f, tint);
-        Raylib.EndBlendMode();
         if (program != null) Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 

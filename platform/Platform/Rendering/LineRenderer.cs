@@ -23,7 +23,6 @@ public abstract class LineRendererBase : Renderer
     public LineAlignment Alignment = LineAlignment.View;
     public LineTextureMode TextureMode = LineTextureMode.Stretch;
 
-    private Mesh? _strip;
     private readonly List<Vector3> _sv = new(64);
     private readonly List<Color> _sc = new(64);
     private readonly List<Vector2> _su = new(64);
@@ -84,14 +83,17 @@ public abstract class LineRendererBase : Renderer
 
     internal override bool HasContent => true;
 
-    /// <summary>The camera-facing (or transform-facing) triangle strip for a viewer at <paramref name="viewer"/>,
-    /// in world space; null when the line has fewer than two points.</summary>
-    public Mesh? BuildStrip(Vector3 viewer)
+    /// <summary>Builds the camera-facing (or transform-facing) triangles of the line for a viewer at
+    /// <paramref name="viewer"/>, in world space, into <see cref="StripVertices"/> and the other strip
+    /// views (reused buffers: no allocation once they are big enough). False when the line has fewer
+    /// than two distinct points.</summary>
+    public bool BuildStrip(Vector3 viewer)
     {
+        _sv.Clear(); _sc.Clear(); _su.Clear(); _sn.Clear(); _st.Clear();
         _points.Clear();
         GetWorldPoints(_points, out bool loop);
         int raw = _points.Count;
-        if (raw < 2) return null;
+        if (raw < 2) return false;
         // Positions along the line (by length for lines, by age for trails), then drop repeated points:
         // they have no direction.
         _dist.Clear();
@@ -121,9 +123,8 @@ public abstract class LineRendererBase : Renderer
         }
         else loop = false;
         int n = _points.Count;
-        if (n < 2) return null;
+        if (n < 2) return false;
 
-        _sv.Clear(); _sc.Clear(); _su.Clear(); _sn.Clear(); _st.Clear();
         var facingZ = Transform.Forward;
         Vector3 prevSide = Vector3.UnitY;
         for (int i = 0; i < n; i++)
@@ -167,21 +168,7 @@ public abstract class LineRendererBase : Renderer
             AddCap(n - 1, Mathx.NormalizeSafe(_points[n - 1] - _points[n - 2]), viewer, facingZ);
         }
 
-        _strip ??= NewStripMesh();
-        _strip.SetTriangles(ReadOnlySpan<int>.Empty, 0, false);
-        _strip.SetVertices(_sv);
-        _strip.SetColors(_sc);
-        _strip.SetUVs(0, _su);
-        _strip.SetNormals(_sn);
-        _strip.SetTriangles(_st, 0, true);
-        return _strip;
-    }
-
-    private static Mesh NewStripMesh()
-    {
-        var m = new Mesh("LineStrip");
-        m.MarkDynamic();
-        return m;
+        return true;
     }
 
     private void AddCap(int index, Vector3 outward, Vector3 viewer, Vector3 facingZ)
@@ -204,6 +191,13 @@ public abstract class LineRendererBase : Renderer
             if (k > 0) { _st.Add(centre); _st.Add(centre + k); _st.Add(centre + k + 1); }
         }
     }
+
+    /// <summary>The last built strip (see <see cref="BuildStrip"/>): positions, colours, UVs, normals and triangles.</summary>
+    public ReadOnlySpan<Vector3> StripVertices => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sv);
+    public ReadOnlySpan<Color> StripColors => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sc);
+    public ReadOnlySpan<Vector2> StripUvs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_su);
+    public ReadOnlySpan<Vector3> StripNormals => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_sn);
+    public ReadOnlySpan<int> StripTriangles => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_st);
 
     /// <summary>Normalised position of point i (lines: by length; trails override by age).</summary>
     internal virtual float PointT(int index, int count, float byLength) => byLength;

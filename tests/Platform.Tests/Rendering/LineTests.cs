@@ -38,15 +38,15 @@ public class LineTests
         lr.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(4, 0, 0) });
         lr.StartWidth = 1f;
         lr.EndWidth = 2f;
-        var strip = lr.BuildStrip(new Vector3(2, 0, -10))!;
-        var v = strip.VertexSpan;
+        Assert.True(lr.BuildStrip(new Vector3(2, 0, -10)));
+        var v = lr.StripVertices;
         Assert.Equal(4, v.Length);
         Assert.Equal(1f, Vector3.Distance(v[0], v[1]), 3);
         Assert.Equal(2f, Vector3.Distance(v[2], v[3]), 3);
         // Facing a viewer on -z: the strip spreads along y.
         Assert.Equal(0f, v[0].Z, 4);
         Assert.Equal(1f, MathF.Abs(v[0].Y - v[1].Y), 3);
-        Assert.Equal(6, strip.GetTriangles(0).Length);
+        Assert.Equal(6, lr.StripTriangles.Length);
     }
 
     [Fact]
@@ -59,9 +59,26 @@ public class LineTests
         lr.Loop = true;
         lr.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0) });
         o.Transform.Position = new Vector3(10, 0, 0);
-        var strip = lr.BuildStrip(new Vector3(10, 0, -10))!;
-        Assert.Equal(8, strip.VertexCount); // 3 points + the closing point
-        Assert.True(strip.Bounds.Center.X > 9.5f);
+        Assert.True(lr.BuildStrip(new Vector3(10, 0, -10)));
+        Assert.Equal(8, lr.StripVertices.Length); // 3 points + the closing point
+        foreach (var p in lr.StripVertices) Assert.True(p.X > 9.5f);
+    }
+
+    [Fact]
+    public void Building_strips_again_allocates_nothing()
+    {
+        using var f = new HeadlessFixture();
+        var lr = new SceneObject("l").AddComponent<LineRenderer>();
+        lr.NumCapVertices = 3;
+        lr.SetPositions(new[] { new Vector3(0, 0, 0), new Vector3(1, 1, 0), new Vector3(2, 0, 0), new Vector3(3, 1, 0) });
+        lr.BuildStrip(new Vector3(0, 0, -5));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            lr.SetPosition(3, new Vector3(3, i * 0.01f, 0));
+            lr.BuildStrip(new Vector3(0, 0, -5));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -118,8 +135,8 @@ public class LineTests
             o.Transform.Position = new Vector3(i * 0.1f, 0, 0);
             f.Step(1, 1f / 60f);
         }
-        var strip = trail.BuildStrip(new Vector3(1.5f, 0, -10))!;
-        var v = strip.VertexSpan;
+        Assert.True(trail.BuildStrip(new Vector3(1.5f, 0, -10)));
+        var v = trail.StripVertices;
         int last = v.Length - 2;
         float headWidth = Vector3.Distance(v[last], v[last + 1]);
         float tailWidth = Vector3.Distance(v[0], v[1]);
