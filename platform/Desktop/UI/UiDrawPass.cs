@@ -255,14 +255,16 @@ public sealed unsafe class UiDrawPass : IDesktopDrawPass
                 DrawSprite(label, ch, m, v0 + o3, v1 + o3, v2 + o3, v3 + o3, flat ? color : ch.SpriteTint ? info.Colors[vi] * mul : new PColor(mul.R, mul.G, mul.B, mul.A * label.Color.A));
                 continue;
             }
-            int px = Bucket(ch.PointSize * k);
+            var face = font.GetFace(ch.Style);
+            // Atlases are sized by ascender-to-descender height in pixels; layout sizes are ems.
+            float heightEm = (face.Ascender - face.Descender) / (float)face.UnitsPerEm;
+            int px = Bucket(ch.PointSize * heightEm * k);
             var rf = FontFor(font, ch.Style, px);
             int gi = Raylib.GetGlyphIndex(rf, ch.Character);
             var glyph = rf.Glyphs[gi];
             var rec = rf.Recs[gi];
             float pad = rf.GlyphPadding;
-            float s = ch.PointSize / rf.BaseSize; // canvas units per atlas pixel
-            var face = font.GetFace(ch.Style);
+            float s = ch.PointSize * heightEm / rf.BaseSize; // canvas units per atlas pixel
             float lineTop = ch.Baseline + ch.PointSize * face.Ascender / face.UnitsPerEm;
             float x0 = ch.Origin + (glyph.OffsetX - pad) * s;
             float y1 = lineTop - (glyph.OffsetY - pad) * s;

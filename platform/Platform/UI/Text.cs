@@ -30,9 +30,10 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     private Rect _layoutRect;
     private Color _layoutColor;
 
-    protected TextGraphic(float defaultSize, Color defaultColor)
+    protected TextGraphic(float defaultSize, Color defaultColor, VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate)
     {
         _fontSize = defaultSize;
+        _verticalOverflow = verticalOverflow;
         Color = defaultColor;
     }
 
@@ -214,7 +215,7 @@ public sealed class Text : TextGraphic
 /// </summary>
 public sealed class RichText : TextGraphic
 {
-    public RichText() : base(36f, Color.White) { }
+    public RichText() : base(36f, Color.White, VerticalWrapMode.Overflow) { }
 
     protected override bool ExtendedTags => true;
 
