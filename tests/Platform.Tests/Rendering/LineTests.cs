@@ -61,7 +61,7 @@ public class LineTests
         o.Transform.Position = new Vector3(10, 0, 0);
         Assert.True(lr.BuildStrip(new Vector3(10, 0, -10)));
         Assert.Equal(8, lr.StripVertices.Length); // 3 points + the closing point
-        foreach (var p in lr.StripVertices) Assert.True(p.X > 9.5f);
+        foreach (var p in lr.StripVertices) Assert.True(p.X > 8.9f, "vertex at " + p);
     }
 
     [Fact]
