@@ -45,6 +45,8 @@ internal sealed class PhysicsBody
         else
         {
             J.AffectedByGravity = owner.UseGravity;
+            // Sleep only when nearly still, so one step of gravity is enough to keep a freed body awake.
+            J.DeactivationThreshold = (0.1f, 0.1f);
             ApplyMotionType();
             ApplyConstraints();
             J.Velocity = owner.Project(owner.StoredVelocity, false).ToJ();
@@ -78,7 +80,7 @@ internal sealed class PhysicsBody
         foreach (var arbiter in J.Contacts)
         {
             var other = arbiter.Body1 == J ? arbiter.Body2 : arbiter.Body1;
-            if (other != null && other.MotionType == MotionType.Dynamic && !other.IsActive) other.SetActivationState(true);
+            if (other != null && other.MotionType == MotionType.Dynamic && other.Tag is PhysicsBody pb) Scene.Wake(pb);
         }
     }
 

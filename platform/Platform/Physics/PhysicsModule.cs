@@ -176,6 +176,20 @@ public sealed class PhysicsModule : IFixedStepModule, IShutdownModule
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(new PairKey(a, b));
 
+    private readonly Dictionary<PairKey, int> _ignoredBodies = new();
+
+    /// <summary>Counts joints that keep two bodies from colliding.</summary>
+    internal void IgnoreBodies(Rigidbody a, Rigidbody b, bool ignore)
+    {
+        var key = new PairKey(a, b);
+        _ignoredBodies.TryGetValue(key, out int n);
+        n += ignore ? 1 : -1;
+        if (n > 0) _ignoredBodies[key] = n;
+        else _ignoredBodies.Remove(key);
+    }
+
+    internal bool BodiesIgnored(Rigidbody a, Rigidbody b) => _ignoredBodies.Count > 0 && _ignoredBodies.ContainsKey(new PairKey(a, b));
+
     internal bool ShouldCollide(Collider a, Collider b)
     {
         int la = a.SceneObject.Layer, lb = b.SceneObject.Layer;

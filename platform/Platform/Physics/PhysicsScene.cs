@@ -21,6 +21,9 @@ public sealed class PhysicsScene
     private readonly List<PhysicsBody> _dirty = new(16);
     private readonly List<Collider> _triggers = new(16);
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new(64);
+    private readonly List<Joint> _joints = new(8);
+    private readonly List<Joint> _broken = new(2);
+    private readonly List<PhysicsBody> _wake = new(4);
     internal readonly List<RigidBodyShape> ShapeScratch = new(8);
     private bool _disposed;
 
@@ -43,6 +46,8 @@ public sealed class PhysicsScene
     private int _queryMask;
     private bool _queryTriggers;
     private static readonly Comparison<RaycastHit> s_byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    internal PhysicsModule Module => _module;
 
     internal PhysicsScene(PhysicsModule module, Scene? scene)
     {
@@ -181,8 +186,52 @@ public sealed class PhysicsScene
         _bodies.Add(b);
     }
 
+    /// <summary>Wakes a body now and again after the next step: a body whose island was about to sleep when it
+    /// lost a joint or a support is put to sleep by that step, and only a later wake sticks.</summary>
+    internal void Wake(PhysicsBody b)
+    {
+        if (!b.J.IsValid) return;
+        b.J.SetActivationState(true);
+        if (!_wake.Contains(b)) _wake.Add(b);
+    }
+
+    internal void AddJoint(Joint j)
+    {
+        if (!_joints.Contains(j)) _joints.Add(j);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        j.Teardown();
+        _joints.Remove(j);
+    }
+
+    private void FormJoints()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (!j.IsFormed && j.IsAlive) j.TryBuild(this);
+        }
+    }
+
+    private void CheckJoints(float dt)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+            if (_joints[i].IsFormed && _joints[i].CheckBreak(dt)) _broken.Add(_joints[i]);
+        for (int i = 0; i < _broken.Count; i++)
+        {
+            var j = _broken[i];
+            RemoveJoint(j);
+            EngineObject.Destroy(j);
+        }
+        _broken.Clear();
+    }
+
     private void RemoveBody(PhysicsBody b)
     {
+        for (int k = 0; k < _joints.Count; k++)
+            if (_joints[k]._bodyA == b || _joints[k]._bodyB == b) _joints[k].Teardown();
         int i = b.Index;
         if (i < 0 || i >= _bodies.Count || _bodies[i] != b) return;
         int last = _bodies.Count - 1;
@@ -250,12 +299,20 @@ public sealed class PhysicsScene
     {
         if (_disposed || !(step > 0f) || !float.IsFinite(step)) return false;
         SyncTransforms();
+        if (_joints.Count > 0) FormJoints();
         var bodies = _bodies;
         for (int i = 0; i < bodies.Count; i++)
             if (!bodies[i].IsStatic) bodies[i].PrepareStep(step);
         World.Step(step, false);
         for (int i = 0; i < bodies.Count; i++)
             if (!bodies[i].IsStatic) bodies[i].WriteBack();
+        if (_wake.Count > 0)
+        {
+            for (int i = 0; i < _wake.Count; i++)
+                if (_wake[i].Index >= 0 && _wake[i].J.IsValid) _wake[i].J.SetActivationState(true);
+            _wake.Clear();
+        }
+        if (_joints.Count > 0) CheckJoints(step);
         _stepIndex++;
         FindTriggerOverlaps();
         ScanContacts(World.RawData.ActiveContacts, true);
@@ -791,6 +848,7 @@ public sealed class PhysicsScene
             if (ca.IsTrigger || cb.IsTrigger) return false;
             var ra = ca._body?.Owner; var rb = cb._body?.Owner;
             if ((ra != null && !ra.DetectCollisions) || (rb != null && !rb.DetectCollisions)) return false;
+            if (ra != null && rb != null && _module.BodiesIgnored(ra, rb)) return false;
             return _module.ShouldCollide(ca, cb);
         }
     }
