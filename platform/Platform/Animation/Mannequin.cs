@@ -92,7 +92,7 @@ public static partial class Mannequin
         }
         var face = new SceneObject(FaceName);
         face.Transform.SetParent(bones[(int)HumanBone.Head], false);
-        face.Transform.LocalPosition = new Vector3(0f, 0.1f, HeadRadius * 0.93f);
+        face.Transform.LocalPosition = new Vector3(0f, 0.1f, HeadRadius - 0.002f);
         var shapes = face.AddComponent<BlendShapeRenderer>();
         var geo = FaceGeometry.Instance;
         foreach (var shapeName in FaceShapes) shapes.AddBlendShape(new BlendShape(shapeName, geo.Delta(shapeName)));

@@ -13,7 +13,12 @@ public enum TweenAnimationType
     LocalRotate,
     /// <summary>Local scale to <see cref="TweenComponent.EndValue"/>.</summary>
     Scale,
-    /// <summary>Colour of an <see cref="IColorTweenTarget"/> to <see cref="TweenComponent.EndColor"/>.</summary>
+    /// <summary>Anchored position of a rect transform to (EndValue.x, EndValue.y).</summary>
+    AnchoredPosition,
+    /// <summary>Size delta of a rect transform to (EndValue.x, EndValue.y).</summary>
+    SizeDelta,
+    /// <summary>Colour to <see cref="TweenComponent.EndColor"/>: of an <see cref="IColorTweenTarget"/>, else of a
+    /// sprite renderer, else of a renderer's material.</summary>
     Color,
     /// <summary>Alpha of an <see cref="IColorTweenTarget"/> to <see cref="TweenComponent.EndFloat"/>.</summary>
     Fade,
@@ -117,18 +122,49 @@ public sealed class TweenComponent : Behaviour
             case TweenAnimationType.LocalRotate:
                 return Finish(TransformTweensOf(tr, EndValue, d, true));
             case TweenAnimationType.Scale: return Finish(tr.DoScale(EndValue, d));
+            case TweenAnimationType.AnchoredPosition:
+            case TweenAnimationType.SizeDelta:
+            {
+                if (tr is not RectTransform rt)
+                {
+                    Log.Error("TweenComponent: " + AnimationType + " needs a rect transform", this);
+                    return null;
+                }
+                var end = new Vector2(EndValue.X, EndValue.Y);
+                var tw = AnimationType == TweenAnimationType.AnchoredPosition
+                    ? Platform.Tween.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, end, d)
+                    : Platform.Tween.To(() => rt.SizeDelta, v => rt.SizeDelta = v, end, d);
+                return Finish(tw);
+            }
             case TweenAnimationType.Color:
             case TweenAnimationType.Fade:
             {
-                var target = TargetComponent as IColorTweenTarget ?? SceneObject.GetComponent<IColorTweenTarget>();
-                if (target == null)
+                var owner = TargetComponent != null ? TargetComponent.SceneObject : SceneObject;
+                Func<Color>? get = null;
+                Action<Color>? set = null;
+                if ((TargetComponent as IColorTweenTarget ?? owner.GetComponent<IColorTweenTarget>()) is { } target)
+                {
+                    get = () => target.TweenColor;
+                    set = c => target.TweenColor = c;
+                }
+                else if ((TargetComponent as SpriteRenderer ?? owner.GetComponent<SpriteRenderer>()) is { } sprite)
+                {
+                    get = () => sprite.Color;
+                    set = c => sprite.Color = c;
+                }
+                else if ((TargetComponent as Renderer ?? owner.GetComponent<Renderer>())?.SharedMaterial is { } material)
+                {
+                    get = () => material.Color;
+                    set = c => material.Color = c;
+                }
+                if (get == null || set == null)
                 {
                     Log.Error("TweenComponent: nothing with a colour to tween on " + Name, this);
                     return null;
                 }
                 if (AnimationType == TweenAnimationType.Color)
-                    return Finish(Platform.Tween.To(() => target.TweenColor, c => target.TweenColor = c, EndColor, d));
-                return Finish(Platform.Tween.To(() => target.TweenColor.A, a => { var c = target.TweenColor; c.A = a; target.TweenColor = c; }, EndFloat, d));
+                    return Finish(Platform.Tween.To(get, set, EndColor, d));
+                return Finish(Platform.Tween.To(() => get().A, a => { var c = get(); c.A = a; set(c); }, EndFloat, d));
             }
         }
         return null;
