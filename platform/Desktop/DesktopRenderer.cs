@@ -946,6 +946,23 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         return cpu;
     }
 
+    /// <summary>The game target's pixels as a new texture.</summary>
+    internal Texture2D CaptureScreen()
+    {
+        EnsureReady();
+        EnsureGameTarget();
+        var t = new Texture2D(_gameW, _gameH) { Name = "Screenshot" };
+        Rlgl.DrawRenderBatchActive();
+        void* data = Rlgl.ReadTexturePixels(_game.Texture.Id, _gameW, _gameH, PixelFormat.UncompressedR8G8B8A8);
+        if (data != null)
+        {
+            new ReadOnlySpan<Color32>(data, _gameW * _gameH).CopyTo(t.RawPixels);
+            Raylib.MemFree(data);
+        }
+        t.Apply();
+        return t;
+    }
+
     internal void Clear(PRenderTexture? target, PColor color)
     {
         EnsureReady();
@@ -986,4 +1003,5 @@ public sealed class DesktopGraphicsDevice : IGraphicsDevice
     public void Clear(RenderTexture? target, Color color) => _renderer.Clear(target, color);
     public void RenderCamera(Camera camera) => _renderer.RenderCamera(camera);
     public Color32[] ReadPixels(RenderTexture texture) => _renderer.ReadPixels(texture);
+    public Texture2D CaptureScreen() => _renderer.CaptureScreen();
 }

@@ -19,6 +19,9 @@ public interface IGraphicsDevice
 
     /// <summary>The render texture's pixels, current as of now (row 0 at the bottom).</summary>
     Color32[] ReadPixels(RenderTexture texture);
+
+    /// <summary>A new texture holding the game screen as last rendered.</summary>
+    Texture2D CaptureScreen();
 }
 
 /// <summary>Blits and clears on the CPU buffers of render textures. Effect materials run their
@@ -88,6 +91,22 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
     }
 
     public Color32[] ReadPixels(RenderTexture texture) => texture.CpuPixels;
+
+    /// <summary>There is no screen headless: a black image of the screen's size.</summary>
+    public Texture2D CaptureScreen()
+    {
+        var t = new Texture2D(Screen.Width, Screen.Height) { Name = "Screenshot" };
+        t.Fill(Color.Black);
+        t.Apply();
+        return t;
+    }
+}
+
+/// <summary>Screenshots of the game screen.</summary>
+public static class ScreenCapture
+{
+    /// <summary>The game screen as last rendered, as a new texture (row 0 at the bottom).</summary>
+    public static Texture2D CaptureScreenshotAsTexture() => Graphics.Device.CaptureScreen();
 }
 
 /// <summary>Engine-style drawing into textures through the current runtime's device.</summary>

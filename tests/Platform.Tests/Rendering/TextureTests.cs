@@ -79,6 +79,16 @@ public class TextureTests
     }
 
     [Fact]
+    public void A_headless_screenshot_is_a_black_screen_sized_texture()
+    {
+        using var f = new HeadlessFixture();
+        var t = ScreenCapture.CaptureScreenshotAsTexture();
+        Assert.Equal(Screen.Width, t.Width);
+        Assert.Equal(Screen.Height, t.Height);
+        Assert.Equal(Color.Black, t.GetPixel(3, 3));
+    }
+
+    [Fact]
     public void Temporary_render_textures_are_reused()
     {
         using var f = new HeadlessFixture();
