@@ -14,12 +14,37 @@ public sealed class MeshCollider : Collider
     private Vector2[]? _uv;
     private bool _convex;
     private bool _warnedConvex;
+    private Mesh? _sharedMesh;
 
     public bool Convex { get => _convex; set { _convex = value; ShapeChanged(); } }
 
     public Vector3[] Vertices => _vertices;
     public int[] Triangles => _triangles;
     public Vector2[]? Uv => _uv;
+
+    /// <summary>The mesh whose vertices, triangles (all sub-meshes) and texture coordinates this collider uses.
+    /// Its data is read when assigned: assign again after changing the mesh.</summary>
+    public Mesh? SharedMesh
+    {
+        get => _sharedMesh is { IsAlive: true } m ? m : null;
+        set
+        {
+            _sharedMesh = value;
+            if (value == null || !value.IsAlive) SetMeshData(Array.Empty<Vector3>(), Array.Empty<int>());
+            else
+            {
+                var uv = value.Uv;
+                SetMeshData(value.Vertices, value.Triangles, uv.Length == value.VertexCount ? uv : null);
+            }
+        }
+    }
+
+    /// <summary>Editor reset: takes the mesh of the object's mesh filter.</summary>
+    protected override void Reset()
+    {
+        var mf = GetComponent<MeshFilter>();
+        if (mf?.SharedMesh != null) SharedMesh = mf.SharedMesh;
+    }
 
     /// <summary>Sets the triangle data (local space). Triangles index <paramref name="vertices"/> by threes.</summary>
     public void SetMeshData(Vector3[] vertices, int[] triangles, Vector2[]? uv = null)

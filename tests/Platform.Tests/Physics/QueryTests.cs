@@ -126,3 +126,30 @@ public class QueryTests
         Assert.True(min.X <= -0.99f && max.X >= 0.99f && min.Y <= 0.01f && max.Y >= 1.99f);
     }
 }
+
+public class PrimitiveColliderTests
+{
+    [Fact]
+    public void Primitives_get_colliders_and_plane_hits_read_the_mesh_texture_coordinates()
+    {
+        using var f = new HeadlessFixture();
+        SceneObject plane = null!, cube = null!;
+        f.BuildScene(_ =>
+        {
+            plane = Primitives.CreatePrimitive(PrimitiveType.Plane);
+            cube = Primitives.CreatePrimitive(PrimitiveType.Cube);
+            cube.Transform.Position = new Vector3(0, 3, 0);
+        });
+        Assert.NotNull(cube.GetComponent<BoxCollider>());
+        var mc = plane.GetComponent<MeshCollider>();
+        Assert.NotNull(mc);
+        Assert.Same(plane.GetComponent<MeshFilter>()!.SharedMesh, mc!.SharedMesh);
+        Assert.True(Physics.Raycast(new Vector3(0.3f, 1, 0.2f), -Vector3.UnitY, out var hit));
+        Assert.Equal(mc, hit.Collider);
+        Assert.True(hit.TriangleIndex >= 0);
+        Assert.InRange(hit.TextureCoord.X, 0.01f, 0.99f);
+        Assert.InRange(hit.TextureCoord.Y, 0.01f, 0.99f);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(cube.GetComponent<BoxCollider>(), hit.Collider);
+    }
+}
