@@ -1,0 +1,699 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+
+namespace Content.Scenes;
+
+/// <summary>A small playable round of the game flow: the menu, a level with a player cube (arrow keys,
+/// WASD or drag), coins that score, red blocks that cost a life, a green goal that wins, the lives, the
+/// level progress, a result panel with Next or Retry, and the best score kept across runs.</summary>
+[SceneEntry(5)]
+public class FlowDemo : SceneBuilder
+{
+    public const float ScreenWidth = 540f;
+    public const float ScreenHeight = 960f;
+
+    /// <summary>Centres of the buttons in screen pixels (the canvas is the 540x960 screen).</summary>
+    public static readonly Vector2 PlayButtonCenter = new(ScreenWidth / 2f, 330f);
+    public static readonly Vector2 NextButtonCenter = new(ScreenWidth / 2f, 330f);
+    public static readonly Vector2 RetryButtonCenter = new(ScreenWidth / 2f, 330f);
+
+    public override string Name => "flow-demo";
+    public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, progress, win and loss panels, best score";
+
+    public override void Build(Scene scene)
+    {
+        RenderSettings.SkyColor = new Color(0.16f, 0.18f, 0.24f);
+        RenderSettings.AmbientLight = new Color(0.45f, 0.47f, 0.52f);
+
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.16f, 0.18f, 0.24f);
+        cam.FieldOfView = 60f;
+        camObj.Transform.Position = new Vector3(0f, 13f, -9.5f);
+        camObj.Transform.LookAt(new Vector3(0f, 0f, 0.3f));
+
+        var sun = new SceneObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Intensity = 1.05f;
+        sun.Transform.EulerAngles = new Vector3(55f, -25f, 0f);
+
+        var ground = Primitives.CreatePrimitive(PrimitiveType.Plane);
+        ground.Name = "Ground";
+        var groundMat = new Material(Shader.Find("Standard")) { Name = "Ground" };
+        groundMat.MainTexture = Texture2D.Checker(64, 64, new Color(0.36f, 0.40f, 0.46f), new Color(0.30f, 0.34f, 0.40f), 8);
+        groundMat.MainTextureScale = new Vector2(4f, 6f);
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial = groundMat;
+        ground.Transform.LocalScale = new Vector3(FlowDemoPlayer.HalfWidth * 0.2f + 0.1f, 1f, FlowDemoPlayer.HalfDepth * 0.2f + 0.1f);
+
+        // ---- game flow
+        var logicObject = new SceneObject("GameLogic");
+        var logic = logicObject.AddComponent<GameLogic>();
+        var menu = AddState<GameStateMenu>(logic);
+        var setup = AddState<GameStateSetup>(logic);
+        var gameplay = AddState<GameStateGameplay>(logic);
+        AddState<GameStatePaused>(logic);
+        var lost = AddState<GameStateGameOver>(logic);
+        var won = AddState<GameStateLevelWon>(logic);
+        var postOver = AddState<GameStatePostOver>(logic);
+        logic.InitialState = menu;
+
+        var managers = new SceneObject("Managers");
+        var gm = managers.AddComponent<GameplayManager>();
+        var levels = managers.AddComponent<LevelManager>();
+        levels.LevelDataManager = Levels();
+        var lives = managers.AddComponent<LivesController>();
+        lives.InitialLives = 3;
+        managers.AddComponent<LivesBridge>();
+        managers.AddComponent<ScoreManager>();
+        managers.AddComponent<ScoreBridge>();
+        var progress = managers.AddComponent<ProgressController>();
+        progress.ProgressPointValues.Add(0.5f);
+
+        var levelRoot = new SceneObject("Level");
+        var level = levelRoot.AddComponent<FlowDemoLevel>();
+
+        var player = Primitives.CreatePrimitive(PrimitiveType.Cube);
+        player.Name = "Player";
+        player.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Name = "Player", Color = new Color(0.25f, 0.55f, 1f) };
+        player.GetOrAddComponent<BoxCollider>();
+        var body = player.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var mover = player.AddComponent<FlowDemoPlayer>();
+        mover.Level = level;
+        player.Transform.Position = FlowDemoPlayer.StartPosition;
+
+        gm.GameplayBehaviourList.Add(level);
+        gm.GameplayBehaviourList.Add(mover);
+
+        // ---- interface
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var canvasObj = new SceneObject("Canvas", rectTransform: true);
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<GraphicRaycaster>();
+        var root = canvasObj.Transform;
+
+        var hudPanel = Panel("HUD", root, new Color(0f, 0f, 0f, 0f));
+        var hud = canvasObj.AddComponent<FlowDemoHud>();
+        hud.ScoreText = Label("Score", hudPanel.Transform, new Vector2(20f, ScreenHeight - 60f), new Vector2(250f, 44f), 30f, TextAnchor.MiddleLeft);
+        hud.LevelText = Label("Level", hudPanel.Transform, new Vector2(270f, ScreenHeight - 60f), new Vector2(250f, 44f), 30f, TextAnchor.MiddleRight);
+        hud.LivesText = Label("Lives", hudPanel.Transform, new Vector2(20f, ScreenHeight - 104f), new Vector2(250f, 40f), 26f, TextAnchor.MiddleLeft);
+        hud.LivesText.Color = new Color(1f, 0.45f, 0.45f);
+        hud.BestText = Label("Best", hudPanel.Transform, new Vector2(270f, ScreenHeight - 104f), new Vector2(250f, 40f), 24f, TextAnchor.MiddleRight);
+        Image("ProgressBack", hudPanel.Transform, new Vector2(20f, ScreenHeight - 136f), new Vector2(ScreenWidth - 40f, 18f), new Color(0f, 0f, 0f, 0.45f));
+        hud.ProgressFill = Image("ProgressFill", hudPanel.Transform, new Vector2(22f, ScreenHeight - 134f), new Vector2(ScreenWidth - 44f, 14f), new Color(0.35f, 0.9f, 0.45f));
+        hud.ProgressFill.Type = Platform.Image.ImageType.Filled;
+        hud.ProgressFill.FillMethod = Platform.Image.FillMethodType.Horizontal;
+        hud.ProgressFill.FillAmount = 0f;
+        hud.ToastText = Label("Toast", hudPanel.Transform, new Vector2(0f, ScreenHeight - 200f), new Vector2(ScreenWidth, 50f), 32f, TextAnchor.MiddleCenter);
+        hud.ToastText.Color = new Color(0.5f, 1f, 0.6f);
+        hud.ToastText.Text = "";
+        gameplay.ObjectToActivate = hudPanel;
+
+        var menuPanel = Panel("Menu", root, new Color(0.05f, 0.06f, 0.1f, 0.82f));
+        Label("Title", menuPanel.Transform, new Vector2(0f, 640f), new Vector2(ScreenWidth, 80f), 56f, TextAnchor.MiddleCenter);
+        menuPanel.Transform.Find("Title")!.SceneObject.GetComponent<Text>()!.Text = "Flow Demo";
+        var help = Label("Help", menuPanel.Transform, new Vector2(40f, 450f), new Vector2(ScreenWidth - 80f, 160f), 24f, TextAnchor.MiddleCenter);
+        help.Text = "Collect coins, reach the green goal.\nRed blocks cost a life.\nArrow keys, WASD or drag to move.";
+        hud.MenuBestText = Label("MenuBest", menuPanel.Transform, new Vector2(0f, 400f), new Vector2(ScreenWidth, 44f), 30f, TextAnchor.MiddleCenter);
+        var playButton = Button("Play", menuPanel.Transform, PlayButtonCenter, "Play", new Color(0.2f, 0.65f, 0.35f));
+        var play = playButton.SceneObject.AddComponent<EffectChangeGameState>();
+        play.GameState = setup;
+        playButton.OnClick.Bind(play.Execute);
+        menu.ObjectToActivate = menuPanel;
+
+        var winPanel = Panel("Won", root, new Color(0.04f, 0.12f, 0.06f, 0.85f));
+        hud.WinTitleText = Label("WinTitle", winPanel.Transform, new Vector2(0f, 600f), new Vector2(ScreenWidth, 80f), 48f, TextAnchor.MiddleCenter);
+        hud.WinScoreText = Label("WinScore", winPanel.Transform, new Vector2(0f, 510f), new Vector2(ScreenWidth, 50f), 34f, TextAnchor.MiddleCenter);
+        hud.WinBestText = Label("WinBest", winPanel.Transform, new Vector2(0f, 450f), new Vector2(ScreenWidth, 50f), 28f, TextAnchor.MiddleCenter);
+        var nextButton = Button("Next", winPanel.Transform, NextButtonCenter, "Next", new Color(0.2f, 0.65f, 0.35f));
+        var next = nextButton.SceneObject.AddComponent<EffectChangeGameState>();
+        next.GameState = postOver;
+        nextButton.OnClick.Bind(next.Execute);
+        won.ObjectToActivate = winPanel;
+
+        var losePanel = Panel("Lost", root, new Color(0.14f, 0.04f, 0.05f, 0.85f));
+        var loseTitle = Label("LoseTitle", losePanel.Transform, new Vector2(0f, 600f), new Vector2(ScreenWidth, 80f), 48f, TextAnchor.MiddleCenter);
+        loseTitle.Text = "Out of lives";
+        hud.LoseScoreText = Label("LoseScore", losePanel.Transform, new Vector2(0f, 510f), new Vector2(ScreenWidth, 50f), 34f, TextAnchor.MiddleCenter);
+        hud.LoseBestText = Label("LoseBest", losePanel.Transform, new Vector2(0f, 450f), new Vector2(ScreenWidth, 50f), 28f, TextAnchor.MiddleCenter);
+        var retryButton = Button("Retry", losePanel.Transform, RetryButtonCenter, "Retry", new Color(0.75f, 0.3f, 0.25f));
+        var retry = retryButton.SceneObject.AddComponent<EffectChangeGameState>();
+        retry.GameState = postOver;
+        retryButton.OnClick.Bind(retry.Execute);
+        lost.ObjectToActivate = losePanel;
+
+        foreach (var p in new[] { hudPanel, menuPanel, winPanel, losePanel }) p.SetActive(false);
+    }
+
+    private static T AddState<T>(GameLogic logic) where T : State, new()
+    {
+        var o = new SceneObject(typeof(T).Name);
+        o.Transform.SetParent(logic.Transform, false);
+        var s = o.AddComponent<T>();
+        logic.States.Add(s);
+        return s;
+    }
+
+    /// <summary>Three levels, played in a loop.</summary>
+    private static LevelDataManager Levels()
+    {
+        var data = DataAsset.Create<LevelDataManager>("FlowDemoLevels");
+        data.LevelData.Add(Level("Level 1", 0f,
+            new[] { new Vector3(-2f, 0.5f, -2.5f), new Vector3(2f, 0.5f, -1f), new Vector3(-1.5f, 0.5f, 1f), new Vector3(1.5f, 0.5f, 2.5f), new Vector3(0f, 0.5f, 4f) },
+            new[] { new Vector3(0f, 0.5f, 0.5f) }));
+        data.LevelData.Add(Level("Level 2", 0f,
+            new[] { new Vector3(-3f, 0.5f, -3f), new Vector3(3f, 0.5f, -3f), new Vector3(0f, 0.5f, -1f), new Vector3(-2.5f, 0.5f, 1.5f), new Vector3(2.5f, 0.5f, 1.5f), new Vector3(0f, 0.5f, 3.5f) },
+            new[] { new Vector3(-1.5f, 0.5f, -2f), new Vector3(1.5f, 0.5f, 0.5f), new Vector3(-1f, 0.5f, 3f) }));
+        data.LevelData.Add(Level("Level 3", 1.8f,
+            new[] { new Vector3(-3f, 0.5f, -2f), new Vector3(3f, 0.5f, -2f), new Vector3(-3f, 0.5f, 2f), new Vector3(3f, 0.5f, 2f), new Vector3(0f, 0.5f, 0f), new Vector3(0f, 0.5f, 4f) },
+            new[] { new Vector3(0f, 0.5f, -2.5f), new Vector3(0f, 0.5f, 1.2f), new Vector3(0f, 0.5f, 3f) }));
+        return data;
+    }
+
+    private static FlowDemoLevelSO Level(string name, float hazardSway, Vector3[] coins, Vector3[] hazards)
+    {
+        var so = DataAsset.Create<FlowDemoLevelSO>(name);
+        so.Record.Coins.AddRange(coins);
+        so.Record.Hazards.AddRange(hazards);
+        so.Record.HazardSway = hazardSway;
+        so.Record.Goal = new Vector3(0f, 0.05f, FlowDemoPlayer.HalfDepth - 0.8f);
+        return so;
+    }
+
+    // ---- UI helpers: rects anchored at the canvas' lower-left corner, positions in screen pixels
+
+    private static RectTransform Rect(string name, Transform parent, Vector2 min, Vector2 size)
+    {
+        var o = new SceneObject(name, rectTransform: true);
+        var rt = (RectTransform)o.Transform;
+        rt.SetParent(parent, false);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = min;
+        return rt;
+    }
+
+    private static SceneObject Panel(string name, Transform parent, Color color)
+    {
+        var rt = Rect(name, parent, Vector2.Zero, new Vector2(ScreenWidth, ScreenHeight));
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = color.A > 0f;
+        return rt.SceneObject;
+    }
+
+    private static Image Image(string name, Transform parent, Vector2 min, Vector2 size, Color color)
+    {
+        var img = Rect(name, parent, min, size).SceneObject.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    private static Text Label(string name, Transform parent, Vector2 min, Vector2 size, float fontSize, TextAnchor alignment)
+    {
+        var t = Rect(name, parent, min, size).SceneObject.AddComponent<Text>();
+        t.FontSize = fontSize;
+        t.Alignment = alignment;
+        t.Color = Color.White;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    private static Button Button(string name, Transform parent, Vector2 center, string caption, Color color)
+    {
+        var size = new Vector2(240f, 84f);
+        var img = Image(name, parent, center - size / 2f, size, color);
+        img.RaycastTarget = true;
+        var b = img.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        var label = Label("Caption", img.Transform, Vector2.Zero, size, 38f, TextAnchor.MiddleCenter);
+        label.Text = caption;
+        return b;
+    }
+}
+
+/// <summary>The flow demo played by a scripted pointer, for looking at it without hands: the menu,
+/// level 1, its result, level 2 and on. Run it with --frames to stop at a chosen moment.</summary>
+[SceneEntry(6)]
+public sealed class FlowDemoScripted : FlowDemo
+{
+    public override string Name => "flow-demo-scripted";
+    public override string Description => "The flow demo played by a scripted pointer (menu, level, result, next level)";
+
+    public override void Build(Scene scene)
+    {
+        base.Build(scene);
+        new SceneObject("Autoplay").AddComponent<FlowDemoAutoplay>();
+    }
+}
+
+/// <summary>Feeds scripted pointer input: presses Play, drags the player to the nearest coin and then
+/// to the goal, and presses Next or Retry on the result panel.</summary>
+public sealed class FlowDemoAutoplay : Behaviour
+{
+    public int MenuFrames = 45;
+    public int ResultFrames = 100;
+
+    private readonly ScriptedInputSource _input = new();
+    private readonly List<PickupScoreComponent> _coins = new();
+    private readonly List<FlowDemoHazard> _hazards = new();
+    private State? _state;
+    private int _frames;
+    private bool _pressed;
+    private int _lives = -1;
+    private Vector3 _waypoint;
+    private bool _hasWaypoint;
+
+    protected override void Start() => Runtime.Require().Input.Source = _input;
+
+    protected override void Update()
+    {
+        var state = GameLogic.Instance?.CurrentState;
+        if (state != _state)
+        {
+            _state = state;
+            _frames = 0;
+            if (_pressed) _input.ReleaseButton(0);
+            _pressed = false;
+            _hasWaypoint = false;
+        }
+        _frames++;
+        switch (state)
+        {
+            case GameStateMenu when _frames == MenuFrames:
+                _input.Click(PlayButtonCenter);
+                break;
+            case GameStateGameplay when _frames > 20:
+                int lives = LivesController.Instance?.CurrentLives ?? 0;
+                if (lives != _lives)
+                {
+                    // Sent back to the start: let go and take hold of the player again.
+                    _lives = lives;
+                    if (_pressed) _input.ReleaseButton(0);
+                    _pressed = false;
+                    _hasWaypoint = false;
+                    break;
+                }
+                var cam = Camera.Main;
+                if (cam == null || !NextTarget(out var target)) break;
+                var s = cam.WorldToScreenPoint(target);
+                _input.MoveTo(new Vector2(s.X, s.Y));
+                if (!_pressed) _input.PressButton(0);
+                _pressed = true;
+                break;
+            case GameStateLevelWon when _frames == ResultFrames:
+                _input.Click(NextButtonCenter);
+                break;
+            case GameStateGameOver when _frames == ResultFrames:
+                _input.Click(RetryButtonCenter);
+                break;
+        }
+    }
+
+    private static readonly Vector2 PlayButtonCenter = FlowDemo.PlayButtonCenter;
+    private static readonly Vector2 NextButtonCenter = FlowDemo.NextButtonCenter;
+    private static readonly Vector2 RetryButtonCenter = FlowDemo.RetryButtonCenter;
+
+    // The nearest coin left, else the goal.
+    private bool NextTarget(out Vector3 target)
+    {
+        target = default;
+        var level = FindObjectOfType<FlowDemoLevel>();
+        var root = level?.Root;
+        if (root == null || !root.IsAlive) return false;
+        var player = FindObjectOfType<FlowDemoPlayer>();
+        if (player == null) return false;
+        var from = player.Transform.Position;
+        _coins.Clear();
+        root.GetComponentsInChildren(_coins);
+        float best = float.MaxValue;
+        for (int i = 0; i < _coins.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(from, _coins[i].Transform.Position);
+            if (d < best) { best = d; target = _coins[i].Transform.Position; }
+        }
+        if (best == float.MaxValue)
+        {
+            var goal = root.GetComponentInChildren<WinLoseGameEffect>();
+            if (goal == null) return false;
+            target = goal.Transform.Position + new Vector3(0f, 0.45f, 0f);
+        }
+        target = AroundHazards(root, from, target);
+        return true;
+    }
+
+    // When a red block stands on the straight way, head for a point beside it first (and keep to it
+    // until it is reached, so the way does not flicker between two choices).
+    private Vector3 AroundHazards(SceneObject root, Vector3 from, Vector3 to)
+    {
+        if (_hasWaypoint)
+        {
+            if (Vector3.DistanceSquared(from, _waypoint) > 0.09f) return _waypoint;
+            _hasWaypoint = false;
+        }
+        _hazards.Clear();
+        root.GetComponentsInChildren(_hazards);
+        for (int i = 0; i < _hazards.Count; i++)
+        {
+            var h = _hazards[i].Transform.Position;
+            if (!SegmentHitsBox(from, to, h, new Vector2(1.3f, 0.9f))) continue;
+            float side = to.X + from.X >= 2f * h.X ? 1f : -1f;
+            if (MathF.Abs(h.X + side * 2.3f) > FlowDemoPlayer.HalfWidth - 0.5f) side = -side;
+            _waypoint = new Vector3(h.X + side * 2.3f, from.Y, h.Z);
+            _hasWaypoint = true;
+            return _waypoint;
+        }
+        return to;
+    }
+
+    // Whether the way from a to b on the floor crosses the box of half size e around c.
+    private static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 c, Vector2 e)
+    {
+        float t0 = 0f, t1 = 1f;
+        return Slab(a.X - c.X, b.X - a.X, e.X, ref t0, ref t1) && Slab(a.Z - c.Z, b.Z - a.Z, e.Y, ref t0, ref t1);
+    }
+
+    private static bool Slab(float start, float delta, float half, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(delta) < 1e-6f) return MathF.Abs(start) <= half;
+        float ta = (-half - start) / delta, tb = (half - start) / delta;
+        if (ta > tb) (ta, tb) = (tb, ta);
+        t0 = MathF.Max(t0, ta);
+        t1 = MathF.Min(t1, tb);
+        return t0 <= t1;
+    }
+}
+
+/// <summary>One level of the flow demo: where the coins, the red blocks and the goal are.</summary>
+[Serializable]
+public sealed class FlowDemoLevelRecord : LevelDataBaseSerializable
+{
+    public List<Vector3> Coins = new();
+    public List<Vector3> Hazards = new();
+    public Vector3 Goal;
+    /// <summary>How far the red blocks sway sideways (0: they stand still).</summary>
+    public float HazardSway;
+}
+
+public sealed class FlowDemoLevelSO : LevelDataBaseSO
+{
+    public FlowDemoLevelRecord Record = new();
+
+    public override LevelDataBaseSerializable? GetSerializableLevelData() => Record;
+}
+
+/// <summary>Builds the current level's objects at setup, counts the coins for the progress bar and
+/// removes everything at the teardown.</summary>
+public sealed class FlowDemoLevel : GameplayBehaviourBase
+{
+    private SceneObject? _root;
+    private int _coins;
+    private int _collected;
+
+    public int CoinCount => _coins;
+    public int Collected => _collected;
+    public SceneObject? Root => _root;
+
+    public override void Setup()
+    {
+        Clear();
+        _root = new SceneObject("LevelObjects");
+        _root.Transform.SetParent(Transform, false);
+        _collected = 0;
+        _coins = 0;
+        if (LevelManager.Instance?.CurrentLevelData is not FlowDemoLevelRecord record)
+        {
+            Log.Error("FlowDemoLevel - the current level has no flow demo record", this);
+            return;
+        }
+
+        var coinMat = new Material(Shader.Find("Standard")) { Name = "Coin", Color = new Color(1f, 0.82f, 0.2f) };
+        foreach (var p in record.Coins)
+        {
+            var coin = Primitives.CreatePrimitive(PrimitiveType.Cylinder);
+            coin.Name = "Coin";
+            coin.GetComponent<MeshRenderer>()!.SharedMaterial = coinMat;
+            coin.Transform.SetParent(_root.Transform, false);
+            coin.Transform.Position = p;
+            coin.Transform.LocalScale = new Vector3(0.7f, 0.08f, 0.7f);
+            coin.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+            var trigger = coin.GetOrAddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            coin.AddComponent<PickupScoreComponent>().ScoreAmount = 10;
+            coin.AddComponent<OnDisableRefreshScore>();
+            coin.AddComponent<FlowDemoSpin>();
+            _coins++;
+        }
+
+        var hazardMat = new Material(Shader.Find("Standard")) { Name = "Hazard", Color = new Color(0.9f, 0.2f, 0.2f) };
+        foreach (var p in record.Hazards)
+        {
+            var block = Primitives.CreatePrimitive(PrimitiveType.Cube);
+            block.Name = "Hazard";
+            block.GetComponent<MeshRenderer>()!.SharedMaterial = hazardMat;
+            block.Transform.SetParent(_root.Transform, false);
+            block.Transform.Position = p;
+            block.Transform.LocalScale = new Vector3(1.4f, 0.9f, 0.6f);
+            block.GetOrAddComponent<BoxCollider>().IsTrigger = true;
+            block.AddComponent<FlowDemoHazard>().Sway = record.HazardSway;
+        }
+
+        var goal = Primitives.CreatePrimitive(PrimitiveType.Cylinder);
+        goal.Name = "Goal";
+        goal.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Name = "Goal", Color = new Color(0.3f, 0.9f, 0.4f) };
+        goal.Transform.SetParent(_root.Transform, false);
+        goal.Transform.Position = record.Goal;
+        goal.Transform.LocalScale = new Vector3(1.6f, 0.05f, 1.6f);
+        var goalTrigger = goal.GetOrAddComponent<BoxCollider>();
+        goalTrigger.IsTrigger = true;
+        goalTrigger.Size = new Vector3(1f, 20f, 1f);
+        goal.AddComponent<WinLoseGameEffect>();
+    }
+
+    public override void Unsetup(bool isQuittingGameplay) => Clear();
+
+    /// <summary>Collects a coin: scores it at its place on the screen, removes it and moves the progress on.</summary>
+    public void Collect(PickupScoreComponent coin)
+    {
+        if (!coin.IsAlive) return;
+        var cam = Camera.Main;
+        var screen = cam != null ? cam.WorldToScreenPoint(coin.Transform.Position) : Vector3.Zero;
+        ScoreManager.Instance?.AddToCurrentScore(coin.ScoreAmount, new Vector2(screen.X, screen.Y));
+        Destroy(coin.SceneObject);
+        _collected++;
+        if (_coins > 0) ProgressController.Instance?.SetProgress(_collected / (float)_coins);
+    }
+
+    private void Clear()
+    {
+        if (_root != null && _root.IsAlive) DestroyImmediate(_root);
+        _root = null;
+    }
+}
+
+/// <summary>The player cube: moved by the arrow keys or WASD, or dragged along the floor; collects
+/// coins, loses a life on red blocks (back to the start) and wins on the goal.</summary>
+public sealed class FlowDemoPlayer : GameplayBehaviourBaseUpdateable
+{
+    public const float HalfWidth = 4f;
+    public const float HalfDepth = 6.5f;
+    public static readonly Vector3 StartPosition = new(0f, 0.5f, -HalfDepth + 1f);
+
+    public float Speed = 6f;
+    public FlowDemoLevel? Level;
+
+    private bool _dragging;
+
+    public override void Setup()
+    {
+        base.Setup();
+        Transform.Position = StartPosition;
+        _dragging = false;
+    }
+
+    public override void CustomUpdate()
+    {
+        float dt = Time.DeltaTime;
+        var pos = Transform.Position;
+        var move = new Vector3(Input.GetAxisRaw("Horizontal"), 0f, Input.GetAxisRaw("Vertical"));
+        if (move != Vector3.Zero) pos += Vector3.Normalize(move) * Speed * dt;
+
+        if (Input.GetMouseButtonDown(0)) _dragging = !(EventSystem.Current?.IsPointerOverGameObject() ?? false);
+        if (!Input.GetMouseButton(0)) _dragging = false;
+        if (_dragging && PointerOnFloor(out var target))
+        {
+            var to = target - pos;
+            to.Y = 0f;
+            float step = Speed * 1.5f * dt;
+            pos += to.Length() <= step ? to : Vector3.Normalize(to) * step;
+        }
+
+        pos.X = Math.Clamp(pos.X, -HalfWidth + 0.5f, HalfWidth - 0.5f);
+        pos.Z = Math.Clamp(pos.Z, -HalfDepth + 0.5f, HalfDepth - 0.5f);
+        pos.Y = StartPosition.Y;
+        Transform.Position = pos;
+    }
+
+    private static bool PointerOnFloor(out Vector3 point)
+    {
+        point = default;
+        var cam = Camera.Main;
+        if (cam == null) return false;
+        var ray = cam.ScreenPointToRay(Input.MousePosition);
+        var floor = new Platform.Plane(Vector3.UnitY, -StartPosition.Y);
+        if (!floor.Raycast(ray, out float enter)) return false;
+        point = ray.GetPoint(enter);
+        return true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsUpdatingInGameplay) return;
+        var coin = other.GetComponentInParent<PickupScoreComponent>();
+        if (coin != null)
+        {
+            Level?.Collect(coin);
+            return;
+        }
+        if (other.GetComponent<FlowDemoHazard>() != null)
+        {
+            Transform.Position = StartPosition;
+            _dragging = false;
+            LivesController.Instance?.LoseALife();
+            return;
+        }
+        other.GetComponent<WinLoseGameEffect>()?.WinGame();
+    }
+}
+
+/// <summary>A red block; sways sideways when the level asks for it.</summary>
+public sealed class FlowDemoHazard : Behaviour
+{
+    public float Sway;
+    private Vector3 _origin;
+    private float _t;
+
+    protected override void Start() => _origin = Transform.Position;
+
+    protected override void Update()
+    {
+        if (Sway <= 0f) return;
+        _t += Time.DeltaTime;
+        Transform.Position = _origin + new Vector3(MathF.Sin(_t * 1.6f) * Sway, 0f, 0f);
+    }
+}
+
+/// <summary>Turns a coin.</summary>
+public sealed class FlowDemoSpin : Behaviour
+{
+    protected override void Update() => Transform.Rotate(new Vector3(0f, 120f * Time.DeltaTime, 0f), Space.World);
+}
+
+/// <summary>Shows the score, best score, lives, level and progress, catches the displayed score up step
+/// by step, and fills the menu and result panels.</summary>
+public sealed class FlowDemoHud : Behaviour
+{
+    public Text? ScoreText, BestText, LivesText, LevelText, ToastText, MenuBestText;
+    public Text? WinTitleText, WinScoreText, WinBestText, LoseScoreText, LoseBestText;
+    public Image? ProgressFill;
+    public float CatchUpInterval = 0.02f;
+
+    private float _catchUp;
+    private float _toastTime;
+
+    protected override void Start()
+    {
+        var score = ScoreManager.Instance;
+        if (score != null)
+        {
+            score.OnDisplayScoreChanged.AddListener(ShowDisplayScore);
+            score.OnCurrentScoreChanged.AddListener(ShowScore);
+            score.OnMaxScoreChanged.AddListener(ShowBest);
+            ShowDisplayScore(score.DisplayScore);
+            ShowScore(score.CurrentScore);
+            ShowBest(score.MaxScore);
+        }
+        var lives = LivesController.Instance;
+        lives?.OnLivesChanged.AddListener(ShowLives);
+        if (lives != null) ShowLives(lives.CurrentLives, lives.CurrentLives);
+        var levels = LevelManager.Instance;
+        levels?.OnCurrentLevelIndexChanged.AddListener(ShowLevel);
+        if (levels != null) ShowLevel(levels.CurrentLevelIndex);
+        var progress = ProgressController.Instance;
+        if (progress != null)
+        {
+            progress.OnProgressValueChanged.AddListener(ShowProgress);
+            progress.OnInstantlyUpdateProgress.AddListener(ShowProgress);
+            progress.OnReportProgressPointPassed.AddListener(ShowHalfway);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_toastTime > 0f)
+        {
+            _toastTime -= Time.DeltaTime;
+            if (_toastTime <= 0f && ToastText != null) ToastText.Text = "";
+        }
+        var score = ScoreManager.Instance;
+        if (score == null || score.DisplayScore >= score.CurrentScore) return;
+        _catchUp += Time.DeltaTime;
+        while (_catchUp >= CatchUpInterval && score.DisplayScore < score.CurrentScore)
+        {
+            _catchUp -= CatchUpInterval;
+            ScoreBridge.Instance?.AddDelayedValueToScore();
+        }
+    }
+
+    private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private void ShowDisplayScore(int value)
+    {
+        if (ScoreText != null) ScoreText.Text = "Score " + N(value);
+    }
+
+    private void ShowScore(int value)
+    {
+        if (WinScoreText != null) WinScoreText.Text = "Score " + N(value);
+        if (LoseScoreText != null) LoseScoreText.Text = "Score " + N(value);
+    }
+
+    private void ShowBest(int value)
+    {
+        string best = "Best " + N(value);
+        if (BestText != null) BestText.Text = best;
+        if (MenuBestText != null) MenuBestText.Text = best;
+        if (WinBestText != null) WinBestText.Text = best;
+        if (LoseBestText != null) LoseBestText.Text = best;
+    }
+
+    private void ShowLives(int previous, int lives)
+    {
+        if (LivesText != null) LivesText.Text = "Lives " + N(lives);
+    }
+
+    private void ShowLevel(int index)
+    {
+        if (LevelText != null) LevelText.Text = "Level " + N(index + 1);
+        if (WinTitleText != null) WinTitleText.Text = "Level " + N(index + 1) + " done!";
+    }
+
+    private void ShowProgress(float value)
+    {
+        if (ProgressFill != null) ProgressFill.FillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    private void ShowHalfway()
+    {
+        if (ToastText == null) return;
+        ToastText.Text = "Halfway!";
+        _toastTime = 1.2f;
+    }
+}
