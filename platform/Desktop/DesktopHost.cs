@@ -101,7 +101,7 @@ public static class DesktopHost
                 var flags = ConfigFlags.ResizableWindow;
                 if (_o.Frames == null) flags |= ConfigFlags.VSyncHint;
                 Raylib.SetConfigFlags(flags);
-                Raylib.InitWindow(ScreenState.DefaultWidth, ScreenState.DefaultHeight, WindowTitle);
+                Raylib.InitWindow(_o.Width, _o.Height, WindowTitle);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
             {
@@ -128,8 +128,8 @@ public static class DesktopHost
         {
             _runtime = new Runtime(_content, new FilePrefsStore(), _o.Seed);
             _rm = _runtime.GetModule<RenderingModule>();
-            _rm.Screen.Width = ScreenState.DefaultWidth;
-            _rm.Screen.Height = ScreenState.DefaultHeight;
+            _rm.Screen.Width = _o.Width;
+            _rm.Screen.Height = _o.Height;
             _rm.Screen.FullScreenRequested = SetFullScreen;
             _renderer = new DesktopRenderer();
             _runtime.AddModule(_renderer);

@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int? Seed;
     public bool FullScreen;
     public bool Help;
+    public int Width = ScreenState.DefaultWidth;
+    public int Height = ScreenState.DefaultHeight;
 
     public const string Usage =
         "Usage: Agency [options]\n" +
@@ -21,6 +23,7 @@ public sealed class HostOptions
         "  --screenshot PATH   write a PNG of the window to PATH when quitting\n" +
         "  --seed N            seed the random source\n" +
         "  --fullscreen        start in fullscreen\n" +
+        "  --resolution WxH    game screen and window size in pixels (default 540x960)\n" +
         "  --help              show this help\n" +
         "Keys: Esc back/pause (passed to the game), F3 debug overlay, F11 fullscreen, F12 screenshot.";
 
@@ -70,6 +73,22 @@ public sealed class HostOptions
                         return null;
                     }
                     o.Seed = n;
+                    break;
+                }
+                case "--resolution":
+                {
+                    var v = Next() ?? "";
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 64 || h < 64 || w > 8192 || h > 8192)
+                    {
+                        error = "--resolution needs WIDTHxHEIGHT in pixels, e.g. 1080x1920";
+                        return null;
+                    }
+                    o.Width = w;
+                    o.Height = h;
                     break;
                 }
                 case "--fullscreen":
