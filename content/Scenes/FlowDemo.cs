@@ -444,8 +444,7 @@ public sealed class FlowDemoLevel : GameplayBehaviourBase
             coin.Transform.Position = p;
             coin.Transform.LocalScale = new Vector3(0.7f, 0.08f, 0.7f);
             coin.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
-            var trigger = coin.GetOrAddComponent<SphereCollider>();
-            trigger.IsTrigger = true;
+            TriggerOf<SphereCollider>(coin);
             coin.AddComponent<PickupScoreComponent>().ScoreAmount = 10;
             coin.AddComponent<OnDisableRefreshScore>();
             coin.AddComponent<FlowDemoSpin>();
@@ -461,7 +460,7 @@ public sealed class FlowDemoLevel : GameplayBehaviourBase
             block.Transform.SetParent(_root.Transform, false);
             block.Transform.Position = p;
             block.Transform.LocalScale = new Vector3(1.4f, 0.9f, 0.6f);
-            block.GetOrAddComponent<BoxCollider>().IsTrigger = true;
+            TriggerOf<BoxCollider>(block);
             block.AddComponent<FlowDemoHazard>().Sway = record.HazardSway;
         }
 
@@ -471,13 +470,22 @@ public sealed class FlowDemoLevel : GameplayBehaviourBase
         goal.Transform.SetParent(_root.Transform, false);
         goal.Transform.Position = record.Goal;
         goal.Transform.LocalScale = new Vector3(1.6f, 0.05f, 1.6f);
-        var goalTrigger = goal.GetOrAddComponent<BoxCollider>();
-        goalTrigger.IsTrigger = true;
+        var goalTrigger = TriggerOf<BoxCollider>(goal);
         goalTrigger.Size = new Vector3(1f, 20f, 1f);
         goal.AddComponent<WinLoseGameEffect>();
     }
 
     public override void Unsetup(bool isQuittingGameplay) => Clear();
+
+    // The object's only collider, a trigger of the given shape.
+    private static T TriggerOf<T>(SceneObject o) where T : Collider, new()
+    {
+        foreach (var c in o.GetComponents<Collider>())
+            if (c is not T) DestroyImmediate(c);
+        var trigger = o.GetOrAddComponent<T>();
+        trigger.IsTrigger = true;
+        return trigger;
+    }
 
     /// <summary>Collects a coin: scores it at its place on the screen, removes it and moves the progress on.</summary>
     public void Collect(PickupScoreComponent coin)
