@@ -118,6 +118,8 @@ internal sealed class HapticsIndicatorPass : IDesktopDrawPass
         float scale = MathF.Max(1f, context.Height / 960f);
         float r = 16f * scale;
         var c = new Vector2(context.Width - r * 2.2f, r * 2.2f);
+        // The resting ring appears once the game has played its first haptic.
+        if (_haptics.PulseCount == 0 && live <= 0f) return;
         Raylib.DrawCircleLinesV(c, r, new Raylib_cs.Color(255, 255, 255, 90));
         if (shown <= 0.001f) return;
         byte a = (byte)(80 + 175 * Math.Clamp(shown, 0f, 1f));
