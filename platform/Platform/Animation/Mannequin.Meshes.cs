@@ -81,7 +81,23 @@ public static partial class Mannequin
             o.AddComponent<MeshRenderer>().SharedMaterial = body;
         }
 
-        var face = animator.Transform.Find(FacePath)!.SceneObject;
+        AddFaceMesh(animator.Transform.Find(FacePath)!.SceneObject, name);
+        animator.Controller = controller ?? MannequinController.Create();
+        return root;
+    }
+
+    /// <summary>A face on its own (eyes, brows and mouth on a plane facing +z, about 0.14 wide, drawn dark)
+    /// with the blend shapes of <see cref="FaceShapes"/>; scale it for a close-up.</summary>
+    public static SceneObject CreateFace(string name)
+    {
+        var face = new SceneObject(name);
+        AddFaceShapes(face);
+        AddFaceMesh(face, name);
+        return face;
+    }
+
+    private static void AddFaceMesh(SceneObject face, string name)
+    {
         var mesh = new Mesh(name + " Face");
         var geo = FaceGeometry.Instance;
         mesh.SetVertices(geo.Vertices);
@@ -93,9 +109,6 @@ public static partial class Mannequin
         face.AddComponent<MeshFilter>().SharedMesh = mesh;
         face.AddComponent<MeshRenderer>().SharedMaterial = new Material(DefaultMaterials.Lit) { Name = name + " Face", Color = new Color(0.12f, 0.1f, 0.12f) };
         face.GetComponent<BlendShapeRenderer>()!.SharedMesh = mesh;
-
-        animator.Controller = controller ?? MannequinController.Create();
-        return root;
     }
 
     /// <summary>The body material of a mannequin made by <see cref="Create"/> (null for a bare skeleton).</summary>

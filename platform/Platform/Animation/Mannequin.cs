@@ -93,11 +93,17 @@ public static partial class Mannequin
         var face = new SceneObject(FaceName);
         face.Transform.SetParent(bones[(int)HumanBone.Head], false);
         face.Transform.LocalPosition = new Vector3(0f, 0.1f, HeadRadius - 0.002f);
+        AddFaceShapes(face);
+        root.AddComponent<Animator>();
+        return root;
+    }
+
+    private static BlendShapeRenderer AddFaceShapes(SceneObject face)
+    {
         var shapes = face.AddComponent<BlendShapeRenderer>();
         var geo = FaceGeometry.Instance;
         foreach (var shapeName in FaceShapes) shapes.AddBlendShape(new BlendShape(shapeName, geo.Delta(shapeName)));
-        root.AddComponent<Animator>();
-        return root;
+        return shapes;
     }
 
     /// <summary>
@@ -180,8 +186,8 @@ public static partial class Mannequin
                 case "EyesClosed":
                 case "blink": CloseEye(d, _eyeR); CloseEye(d, _eyeL); break;
                 case "Smirk": MouthCurve(d, 0.012f, -0.004f, 0f, 0.5f); break;
-                case "SmileOpenMouth": MouthCurve(d, 0.016f, 0f, 0.018f, 0f); Brows(d, 0.004f, 0f); break;
-                case "Happy": MouthCurve(d, 0.014f, 0f, 0.006f, 0f); SquintEyes(d, 0.4f); Brows(d, 0.004f, 0f); break;
+                case "SmileOpenMouth": MouthCurve(d, 0.016f, 0f, 0.018f, 0f); Brows(d, 0.004f, 0.004f); break;
+                case "Happy": MouthCurve(d, 0.014f, 0f, 0.006f, 0f); SquintEyes(d, 0.4f); Brows(d, 0.002f, 0.005f); break;
                 case "SmileTeeth": MouthCurve(d, 0.015f, 0f, 0.01f, 0f); Widen(d, 0.012f); break;
                 case "smile": MouthCurve(d, 0.015f, -0.002f, 0f, 0f); break;
                 case "SadMouthOpen": MouthCurve(d, -0.012f, 0f, 0.012f, 0f); Brows(d, 0f, 0.008f); break;
