@@ -279,3 +279,48 @@ public class PlayerTests
         Assert.False(Tween.IsTweening(mat));
     }
 }
+
+public class AnimationSteadyStateTests
+{
+    [Fact]
+    public void Mannequins_with_ik_and_moving_blend_shapes_allocate_nothing_per_frame()
+    {
+        using var f = new HeadlessFixture();
+        Animator a = null!;
+        FullBodyBipedIK ik = null!;
+        BlendShapeRenderer face = null!;
+        Transform target = null!;
+        f.BuildScene(_ =>
+        {
+            var m = Mannequin.Create("M", Color.White);
+            a = m.GetComponent<Animator>()!;
+            face = m.GetComponentInChildren<BlendShapeRenderer>()!;
+            ik = m.AddComponent<FullBodyBipedIK>();
+            ik.EditorReset();
+            target = new SceneObject("T").Transform;
+            target.Position = new Vector3(0.3f, 1.6f, 0.3f);
+            ik.Solver.RightHandEffector.Target = target;
+        });
+        a.Play("Dance_2");
+        f.Step(20);
+        // Baseline: the same modules present, nothing running.
+        a.KeepAnimatorStateOnDisable = true;
+        a.Enabled = false;
+        ik.Enabled = false;
+        f.Step(5);
+        long idle = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(60);
+        long idleCost = GC.GetAllocatedBytesForCurrentThread() - idle;
+        a.Enabled = true;
+        ik.Enabled = true;
+        f.Step(20);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            face.SetBlendShapeWeight(i % face.BlendShapeCount, (i * 7) % 100);
+            target.Position += new Vector3(0f, 0.001f, 0f);
+            f.Step(1);
+        }
+        Assert.Equal(idleCost, GC.GetAllocatedBytesForCurrentThread() - start);
+    }
+}
