@@ -50,6 +50,9 @@ public static class AppRunner
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(appDll)!,
         };
+        // The game's saved data goes to a throw-away folder, not the user's.
+        var dataHome = Path.Combine(Path.GetTempPath(), "desktop-test-data-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["XDG_DATA_HOME"] = dataHome;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", appDll })
             psi.ArgumentList.Add(a);
         foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
@@ -62,6 +65,7 @@ public static class AppRunner
             Assert.Fail("the game did not finish within " + timeout.TotalSeconds + " s");
         }
         p.WaitForExit();
+        try { if (Directory.Exists(dataHome)) Directory.Delete(dataHome, true); } catch (IOException) { }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

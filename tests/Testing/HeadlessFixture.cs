@@ -15,11 +15,19 @@ public sealed class HeadlessFixture : IDisposable
     /// <summary>Default frame delta: 1/60 s.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
+    private readonly string? _ownUserData;
+
     public HeadlessFixture(ContentRegistry? content = null, IPrefsStore? prefs = null, int seed = 12345)
     {
         Platform.Log.Reset();
         Platform.Log.ClearSinks();
         Platform.Log.AddSink(Log);
+        // Tests never touch the real user-data folder: without an override, each fixture gets its own.
+        if (UserData.CurrentOverride == null)
+        {
+            _ownUserData = Path.Combine(Path.GetTempPath(), "userdata-fixture-" + Guid.NewGuid().ToString("N"));
+            UserData.OverrideRoot(_ownUserData);
+        }
         Runtime = new Runtime(content, prefs ?? new MemoryPrefsStore(), seed);
     }
 
@@ -51,5 +59,10 @@ public sealed class HeadlessFixture : IDisposable
     {
         Runtime.Dispose();
         Platform.Log.Reset();
+        if (_ownUserData == null) return;
+        if (UserData.CurrentOverride == _ownUserData) UserData.OverrideRoot(null);
+        try { if (Directory.Exists(_ownUserData)) Directory.Delete(_ownUserData, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

@@ -46,10 +46,13 @@ public sealed class TempUserData : IDisposable
 {
     public string Root { get; }
 
+    private readonly string? _previous;
+
     public TempUserData()
     {
         Root = Path.Combine(Path.GetTempPath(), "userdata-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
+        _previous = UserData.CurrentOverride;
         UserData.OverrideRoot(Root);
     }
 
@@ -57,7 +60,7 @@ public sealed class TempUserData : IDisposable
 
     public void Dispose()
     {
-        UserData.OverrideRoot(null);
+        if (UserData.CurrentOverride == Root) UserData.OverrideRoot(_previous);
         try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -11,16 +11,14 @@ public static class UserData
 
     private static string? s_overrideRoot;
 
-    static UserData()
-    {
-        // A new runtime drops any test override.
-        Runtime.RegisterStaticReset(static () => s_overrideRoot = null);
-    }
-
     /// <summary>The user data folder (may not exist yet; see <see cref="EnsureFolder"/>).</summary>
     public static string Root => s_overrideRoot ?? DefaultRoot();
 
-    /// <summary>Points the folder elsewhere (tests); null returns to the default. Cleared when a new runtime starts.</summary>
+    /// <summary>The folder set by <see cref="OverrideRoot"/>, or null.</summary>
+    public static string? CurrentOverride => s_overrideRoot;
+
+    /// <summary>Points the folder elsewhere (tests); null returns to the default. Whoever sets it clears it;
+    /// it outlives runtimes, so a test that restarts the runtime keeps its folder.</summary>
     public static void OverrideRoot(string? folder) =>
         s_overrideRoot = string.IsNullOrEmpty(folder) ? null : System.IO.Path.GetFullPath(folder);
 

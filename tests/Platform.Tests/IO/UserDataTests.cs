@@ -62,7 +62,7 @@ public sealed class UserDataTests : IDisposable
     }
 
     [Fact]
-    public void Default_folder_follows_the_data_home_and_a_new_runtime_drops_the_override()
+    public void Default_folder_follows_the_data_home_and_the_override_outlives_a_runtime_restart()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string? home = Environment.GetEnvironmentVariable("HOME");
@@ -77,8 +77,9 @@ public sealed class UserDataTests : IDisposable
             Assert.Equal("/home/player/.local/share/agency-studio", UserData.DefaultRoot());
 
             Assert.Equal(_dir.Root, UserData.Root);
+            // A test that restarts the runtime keeps its folder.
             using (new HeadlessFixture())
-                Assert.Equal("/home/player/.local/share/agency-studio", UserData.Root);
+                Assert.Equal(_dir.Root, UserData.Root);
         }
         finally
         {
