@@ -71,6 +71,8 @@ public class FlowDemo : SceneBuilder
         managers.AddComponent<ScoreBridge>();
         var progress = managers.AddComponent<ProgressController>();
         progress.ProgressPointValues.Add(0.5f);
+        managers.AddComponent<Pool>();
+        FlowDemoBonusGems.Add(managers.Transform);
 
         var levelRoot = new SceneObject("Level");
         var level = levelRoot.AddComponent<FlowDemoLevel>();
@@ -494,6 +496,12 @@ public sealed class FlowDemoLevel : GameplayBehaviourBase
         var cam = Camera.Main;
         var screen = cam != null ? cam.WorldToScreenPoint(coin.Transform.Position) : Vector3.Zero;
         ScoreManager.Instance?.AddToCurrentScore(coin.ScoreAmount, new Vector2(screen.X, screen.Y));
+        if (coin.GetComponent<FlowDemoGem>() != null)
+        {
+            // Bonus gems belong to the pool and do not count towards the level's progress.
+            Pool.Instance?.Despawn(coin.Transform);
+            return;
+        }
         Destroy(coin.SceneObject);
         _collected++;
         if (_coins > 0) ProgressController.Instance?.SetProgress(_collected / (float)_coins);
