@@ -148,6 +148,7 @@ public class FlowDemo : SceneBuilder
         retryButton.OnClick.Bind(retry.Execute);
         lost.ObjectToActivate = losePanel;
 
+        FlowDemoExtras.Add(scene, hudPanel.Transform, player, new Vector3(3f, 0f, -4.5f));
         foreach (var p in new[] { hudPanel, menuPanel, winPanel, losePanel }) p.SetActive(false);
     }
 
