@@ -16,7 +16,7 @@ public sealed class SceneEntryAttribute : Attribute
 public static class GameContent
 {
     /// <summary>The scene the app opens when none is named.</summary>
-    public const string DefaultScene = "flow-demo";
+    public const string DefaultScene = "agency";
 
     public static ContentRegistry Create(string? resourceRoot = null)
     {

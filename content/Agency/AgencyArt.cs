@@ -1,0 +1,297 @@
+using System.Numerics;
+using Platform;
+
+namespace Content.Agency;
+
+/// <summary>Colours, procedural sprites and small UI builders of the agency scene (1080x1920 reference canvas,
+/// positions from the bottom-left corner). One instance per scene build owns the sprites.</summary>
+public sealed class AgencyArt
+{
+    public static readonly Color Ink = Hex(0x2B2D42);
+    public static readonly Color SoftInk = Hex(0x6C7086);
+    public static readonly Color Card = Hex(0xFFFFFF);
+    public static readonly Color CardShade = new(0.15f, 0.12f, 0.3f, 0.28f);
+    public static readonly Color Pink = Hex(0xFF4F8B);
+    public static readonly Color Orange = Hex(0xFF9F1C);
+    public static readonly Color Yellow = Hex(0xFFD23F);
+    public static readonly Color Green = Hex(0x2EC4B6);
+    public static readonly Color Lime = Hex(0x3DDC84);
+    public static readonly Color Red = Hex(0xEF476F);
+    public static readonly Color Blue = Hex(0x3A86FF);
+    public static readonly Color Purple = Hex(0x8338EC);
+
+    /// <summary>A white rounded square, sliced so panels of any size keep round corners.</summary>
+    public readonly Sprite Rounded = RoundedSprite(96, 36);
+    public readonly Sprite Pill = RoundedSprite(96, 47);
+    public readonly Sprite Circle = CircleSprite();
+    public readonly Sprite Tick = MarkSprite(Lime, tick: true);
+    public readonly Sprite Cross = MarkSprite(Red, tick: false);
+
+    public static Color Hex(int rgb, float a = 1f) =>
+        new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, a);
+
+    public static Color Darker(Color c, float k = 0.75f) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    // ---------------------------------------------------------------- UI builders
+
+    public static RectTransform Node(Transform parent, string name)
+    {
+        var o = new SceneObject(name, rectTransform: true);
+        var rt = (RectTransform)o.Transform;
+        rt.SetParent(parent, false);
+        return rt;
+    }
+
+    public static void Place(RectTransform rt, float x, float y, float w, float h)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, y);
+    }
+
+    public static void Stretch(RectTransform rt, float inset = 0f)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.OffsetMin = new Vector2(inset, inset);
+        rt.OffsetMax = new Vector2(-inset, -inset);
+    }
+
+    public static RectTransform Canvas(string name, int sortingOrder)
+    {
+        var o = new SceneObject(name, rectTransform: true);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.MatchWidthOrHeight = 0.5f;
+        o.AddComponent<GraphicRaycaster>();
+        return (RectTransform)o.Transform;
+    }
+
+    public static RichText Label(Transform parent, string text, float size, TextAnchor anchor, Color color, string name = "Label")
+    {
+        var rt = Node(parent, name);
+        var t = rt.SceneObject.AddComponent<RichText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Alignment = anchor;
+        t.Color = color;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    public static RichText LabelAt(Transform parent, string text, float size, TextAnchor anchor, Color color, float x, float y, float w, float h,
+        string name = "Label")
+    {
+        var t = Label(parent, text, size, anchor, color, name);
+        Place(t.RectTransform, x, y, w, h);
+        return t;
+    }
+
+    public Image ImageAt(Transform parent, string name, float x, float y, float w, float h, Sprite? sprite, Color color)
+    {
+        var rt = Node(parent, name);
+        Place(rt, x, y, w, h);
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        if (sprite != null && sprite.Border != Vector4.Zero) img.Type = Image.ImageType.Sliced;
+        return img;
+    }
+
+    /// <summary>A rounded card with a soft drop shadow below it; children go on the returned card.</summary>
+    public RectTransform CardAt(Transform parent, string name, float x, float y, float w, float h, Color? color = null)
+    {
+        var holder = Node(parent, name);
+        Place(holder, x, y, w, h);
+        var shade = ImageAt(holder, "Shade", 0, -14, w, h, Rounded, CardShade);
+        shade.RaycastTarget = false;
+        var card = ImageAt(holder, "Card", 0, 0, w, h, Rounded, color ?? Card);
+        return card.RectTransform;
+    }
+
+    /// <summary>A chunky button: a darker base under a bright face, with a bold white caption.</summary>
+    public Button ButtonAt(Transform parent, string name, string caption, float x, float y, float w, float h, Color color,
+        float fontSize = 64f)
+    {
+        var holder = Node(parent, name + " Holder");
+        Place(holder, x, y, w, h);
+        var baseImg = ImageAt(holder, "Base", 0, -12, w, h, Pill, Darker(color, 0.7f));
+        baseImg.RaycastTarget = false;
+        var face = ImageAt(holder, name, 0, 0, w, h, Pill, color);
+        var b = face.SceneObject.AddComponent<Button>();
+        b.TargetGraphic = face;
+        var colors = b.Colors;
+        colors.HighlightedColor = new Color(1f, 1f, 1f, 1f);
+        colors.PressedColor = new Color(0.85f, 0.85f, 0.85f, 1f);
+        colors.DisabledColor = new Color(0.75f, 0.75f, 0.78f, 0.7f);
+        b.Colors = colors;
+        var label = Label(face.RectTransform, "<b>" + caption + "</b>", fontSize, TextAnchor.MiddleCenter, Color.White, "Caption");
+        Stretch(label.RectTransform);
+        label.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -4f);
+        return b;
+    }
+
+    /// <summary>A read-only bar: a dark track and a coloured fill driven by the slider's value (0..1).</summary>
+    public Slider BarAt(Transform parent, string name, float x, float y, float w, float h, Color fill)
+    {
+        var rt = Node(parent, name);
+        Place(rt, x, y, w, h);
+        var slider = rt.SceneObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.Transition = SelectionTransition.None;
+        var track = ImageAt(rt, "Track", 0, 0, w, h, Pill, Hex(0xE6E3F5));
+        track.RaycastTarget = false;
+        var area = Node(rt, "Fill Area");
+        Place(area, 0, 0, w, h);
+        var fillImg = ImageAt(area, "Fill", 0, 0, 0, 0, Pill, fill);
+        fillImg.RaycastTarget = false;
+        fillImg.RectTransform.SizeDelta = Vector2.Zero;
+        slider.FillRect = fillImg.RectTransform;
+        slider.Value = 0f;
+        return slider;
+    }
+
+    // ---------------------------------------------------------------- sprites
+
+    private static Sprite RoundedSprite(int size, int radius)
+    {
+        var tex = new Texture2D(size, size) { Name = "Rounded" + radius };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Max(0f, MathF.Max(radius - x - 0.5f, x + 0.5f - (size - radius)));
+                float dy = MathF.Max(0f, MathF.Max(radius - y - 0.5f, y + 0.5f - (size - radius)));
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathx.Clamp01(radius - d + 0.5f)));
+            }
+        tex.Apply();
+        tex.WrapMode = TextureWrapMode.Clamp;
+        float b = radius + 2;
+        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(b, b, b, b));
+    }
+
+    private static Sprite CircleSprite()
+    {
+        const int size = 128;
+        var tex = new Texture2D(size, size) { Name = "Circle" };
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathx.Clamp01(r - d)));
+            }
+        tex.Apply();
+        tex.WrapMode = TextureWrapMode.Clamp;
+        return Sprite.Create(tex);
+    }
+
+    // A coloured disc with a white tick or cross.
+    private static Sprite MarkSprite(Color disc, bool tick)
+    {
+        const int size = 128;
+        var tex = new Texture2D(size, size) { Name = tick ? "Tick" : "Cross" };
+        float r = size * 0.5f;
+        Vector2 a1, b1, a2, b2;
+        if (tick)
+        {
+            a1 = new Vector2(34, 66); b1 = new Vector2(55, 43);
+            a2 = b1; b2 = new Vector2(95, 86);
+        }
+        else
+        {
+            a1 = new Vector2(40, 40); b1 = new Vector2(88, 88);
+            a2 = new Vector2(40, 88); b2 = new Vector2(88, 40);
+        }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float discA = Mathx.Clamp01(r - Vector2.Distance(p, new Vector2(r, r)));
+                float d = MathF.Min(SegmentDistance(p, a1, b1), SegmentDistance(p, a2, b2));
+                float mark = Mathx.Clamp01(9.5f - d);
+                var c = Color.Lerp(disc, Color.White, mark);
+                tex.SetPixel(x, y, new Color(c.R, c.G, c.B, discA));
+            }
+        tex.Apply();
+        tex.WrapMode = TextureWrapMode.Clamp;
+        return Sprite.Create(tex);
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Mathx.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    /// <summary>A small picture of a backdrop for its choice tile.</summary>
+    public static Sprite BackdropIcon(string id)
+    {
+        const int size = 128;
+        var tex = new Texture2D(size, size) { Name = "Backdrop " + id };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                tex.SetPixel(x, y, BackdropPixel(id, x + 0.5f, y + 0.5f, size));
+        tex.Apply();
+        tex.WrapMode = TextureWrapMode.Clamp;
+        return Sprite.Create(tex);
+    }
+
+    private static Color BackdropPixel(string id, float x, float y, int size)
+    {
+        float u = x / size, v = y / size;
+        switch (id)
+        {
+            case "beach":
+                if (Vector2.Distance(new Vector2(u, v), new Vector2(0.72f, 0.74f)) < 0.13f) return Yellow;
+                if (v < 0.28f + 0.03f * MathF.Sin(u * 12f)) return Hex(0xF6D488);
+                if (v < 0.42f) return Hex(0x1FB5D6);
+                return Color.Lerp(Hex(0x9BE7FF), Hex(0x5CC8FF), v);
+            case "city":
+            {
+                float[] tops = { 0.55f, 0.78f, 0.48f, 0.66f, 0.85f, 0.52f };
+                int i = Math.Min(5, (int)(u * 6f));
+                float inCol = u * 6f - i;
+                if (v < tops[i] && inCol > 0.08f && inCol < 0.92f)
+                {
+                    bool window = (int)(v * 26f) % 2 == 0 && (int)(inCol * 5f) % 2 == 1 && v < tops[i] - 0.05f;
+                    return window ? Yellow : Hex(0x3D3B6E);
+                }
+                return Color.Lerp(Hex(0xFF9A8B), Hex(0x6A4C93), v);
+            }
+            case "forest":
+            {
+                for (int k = 0; k < 4; k++)
+                {
+                    float cx = 0.14f + k * 0.24f, baseY = 0.18f + (k % 2) * 0.06f, height = 0.55f;
+                    float half = 0.16f * (1f - (v - baseY) / height);
+                    if (v > baseY && v < baseY + height && MathF.Abs(u - cx) < half) return k % 2 == 0 ? Hex(0x2D6A4F) : Hex(0x40916C);
+                }
+                if (v < 0.22f) return Hex(0x74C69D);
+                return Color.Lerp(Hex(0xD8F3DC), Hex(0x95D5B2), v);
+            }
+            case "space":
+            {
+                if (Vector2.Distance(new Vector2(u, v), new Vector2(0.35f, 0.4f)) < 0.2f) return Hex(0xFF7B54);
+                float ring = MathF.Abs(Vector2.Distance(new Vector2(u, (v - 0.4f) * 3f + 0.4f), new Vector2(0.35f, 0.4f)) - 0.3f);
+                if (ring < 0.025f && MathF.Abs(v - 0.4f) < 0.12f) return Yellow;
+                int h = (int)(x * 7.3f + y * 13.1f) % 97;
+                if (h == 0) return Color.White;
+                return Color.Lerp(Hex(0x10002B), Hex(0x3C096C), v);
+            }
+            default: // candy
+            {
+                bool stripe = (int)((u + v) * 8f) % 2 == 0;
+                if (Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) < 0.22f)
+                    return (int)(MathF.Atan2(v - 0.5f, u - 0.5f) * 3f + 10f) % 2 == 0 ? Pink : Color.White;
+                return stripe ? Hex(0xFFC6FF) : Hex(0xFFADAD);
+            }
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+
+namespace Content.Agency;
+
+/// <summary>A stage that shows its panel while it runs (the scene choice of a job).</summary>
+public sealed class AgencyChoiceStage : ZembrookMinigameBaseController
+{
+    public SceneObject? Panel;
+
+    public override void CustomStart()
+    {
+        if (Panel != null) Panel.SetActive(true);
+        base.CustomStart();
+    }
+
+    public override void CustomEnd()
+    {
+        bool wasActive = IsActive;
+        base.CustomEnd();
+        if (wasActive && Panel != null) Panel.SetActive(false);
+    }
+}
+
+/// <summary>Stand-in for a real minigame until those exist: the player picks the result with two buttons.</summary>
+public sealed class AgencyStandInMinigame : ZembrookMinigameCustomControllerBase
+{
+    public SceneObject? Panel;
+
+    public override void CustomSetup()
+    {
+        base.CustomSetup();
+        Score = 0f;
+        if (Panel != null) Panel.SetActive(true);
+    }
+
+    public override void CustomUnsetup()
+    {
+        base.CustomUnsetup();
+        if (Panel != null) Panel.SetActive(false);
+    }
+
+    public void PressWin()
+    {
+        if (CurrentState != StateType.Playing) return;
+        Score = 1f;
+        Continue();
+    }
+
+    public void PressLose()
+    {
+        if (CurrentState != StateType.Playing) return;
+        Score = 0f;
+        Continue();
+    }
+
+    public void HidePanel()
+    {
+        if (Panel != null) Panel.SetActive(false);
+    }
+}
+
+/// <summary>The three picture tiles of a backdrop choice: a pick sets the option ID, frames the tile, paints the
+/// set's back wall and lets the player confirm.</summary>
+public sealed class AgencyBackdropChoice : Behaviour
+{
+    public ZembrookIndexedDataIDController? Options;
+    public List<Image> Frames = new();
+    public List<Color> WallColors = new();
+    public MeshRenderer? Wall;
+    public Button? DoneButton;
+    public Color FrameSelected = AgencyArt.Yellow;
+    public Color FrameIdle = new(1f, 1f, 1f, 0f);
+
+    protected override void Start()
+    {
+        if (DoneButton != null) DoneButton.Interactable = false;
+        for (int i = 0; i < Frames.Count; i++) Frames[i].Color = FrameIdle;
+    }
+
+    public void Pick(int index)
+    {
+        if (Options == null) return;
+        Options.SetDataOnIndex(index);
+        for (int i = 0; i < Frames.Count; i++) Frames[i].Color = i == index ? FrameSelected : FrameIdle;
+        if (Wall != null && index >= 0 && index < WallColors.Count) Wall.Material!.Color = WallColors[index];
+        if (DoneButton != null) DoneButton.Interactable = true;
+    }
+}
+
+/// <summary>Turns the product slowly and lets it bob, like on a shop turntable.</summary>
+public sealed class AgencyTurntable : Behaviour
+{
+    public float DegreesPerSecond = 35f;
+    public float BobHeight = 0.06f;
+    private Vector3 _rest;
+
+    protected override void Start() => _rest = Transform.LocalPosition;
+
+    protected override void Update()
+    {
+        Transform.Rotate(new Vector3(0f, DegreesPerSecond * Time.DeltaTime, 0f));
+        Transform.LocalPosition = _rest + new Vector3(0f, BobHeight * MathF.Sin(Time.TimeSinceStart * 2.2f), 0f);
+    }
+}
+
+/// <summary>Shows "LEVEL n" for the level manager's current index.</summary>
+public sealed class AgencyLevelLabel : Behaviour
+{
+    public RichText? Text;
+    private LevelManager? _levels;
+
+    protected override void Start()
+    {
+        _levels = LevelManager.Instance;
+        if (_levels == null) return;
+        _levels.OnCurrentLevelIndexChanged.AddListener(Show);
+        Show(_levels.CurrentLevelIndex);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_levels != null && _levels.IsAlive) _levels.OnCurrentLevelIndexChanged.RemoveListener(Show);
+    }
+
+    private void Show(int index)
+    {
+        if (Text != null) Text.Text = "<b>LEVEL " + (Math.Max(0, index) + 1).ToString(CultureInfo.InvariantCulture) + "</b>";
+    }
+}
+
+/// <summary>The win screen: how much the job earned against its goal, as stars and money.</summary>
+public sealed class AgencyResultView : Behaviour
+{
+    public SceneObject? Panel;
+    public RichText? Stars;
+    public RichText? Money;
+    public RichText? Verdict;
+
+    public void Show()
+    {
+        var scoring = FindObjectOfType<ZembrookLevelEndScoringMainController>();
+        int earned = 0, goal = 0;
+        if (scoring != null)
+        {
+            earned = (int)MathF.Round(scoring._currentPercentage);
+            goal = scoring.MoneyGoalAmount;
+        }
+        float share = goal > 0 ? earned / (float)goal : 1f;
+        int stars = share >= 0.999f ? 3 : share >= 0.6f ? 2 : 1;
+        if (Stars != null)
+            Stars.Text = "<color=#FFD23F>" + new string('\u2605', stars) + "</color><color=#D9D6EA>" + new string('\u2605', 3 - stars) + "</color>";
+        if (Money != null) Money.Text = "<b>+" + earned.ToString(CultureInfo.InvariantCulture) + "$</b>";
+        if (Verdict != null) Verdict.Text = stars == 3 ? "The client loves it!" : stars == 2 ? "The client is happy." : "The client expected more...";
+        if (Panel != null) Panel.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        if (Panel != null) Panel.SetActive(false);
+    }
+}
+
+/// <summary>Keeps a screen-space canvas that sits under a level object centred on the screen (the engine only
+/// places parentless canvases).</summary>
+public sealed class AgencyScreenCanvas : Behaviour
+{
+    protected override void OnEnable() => Place();
+
+    protected override void LateUpdate() => Place();
+
+    private void Place()
+    {
+        var centre = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
+        if (Transform.Position != centre) Transform.Position = centre;
+    }
+}
+
+/// <summary>A quick squash-and-stretch of its object, for feedback on taps and score steps.</summary>
+public sealed class AgencyPunch : Behaviour
+{
+    public float Strength = 0.18f;
+    public float Duration = 0.3f;
+
+    public void Punch()
+    {
+        Tween.Kill(Transform, complete: true);
+        Transform.LocalScale = Vector3.One;
+        Transform.DoPunchScale(new Vector3(Strength, Strength, 0f), Duration, 6, 0.6f);
+    }
+}
