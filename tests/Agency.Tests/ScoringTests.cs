@@ -221,6 +221,26 @@ public class ScoringTests
     }
 
     [Fact]
+    public void A_goal_of_zero_shows_a_full_bar_throughout_the_rise()
+    {
+        using var f = new HeadlessFixture();
+        var job = Build(f, j =>
+        {
+            j.Scoring.MoneyGoalAmount = 0;
+            j.Scoring.TimeDelayToTweenScore = 0.5f;
+            j.Requirements.RequirementDataList.Add(Req(RequirementStageType.EndScoring));
+        });
+        job.Scoring.CustomStart();
+        job.Scoring.StartScoring();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Assert.Equal(1f, job.Bar);
+            f.Step();
+        }
+        Assert.Equal("2000/0$", job.ScoreText);
+    }
+
+    [Fact]
     public void Stage_start_shows_the_zero_text_and_hides_the_goal_which_was_set_on_enable()
     {
         using var f = new HeadlessFixture();
