@@ -141,11 +141,25 @@ public sealed class Canvas : Behaviour
         if (rt.Pivot != new Vector2(0.5f, 0.5f)) rt.Pivot = new Vector2(0.5f, 0.5f);
         if (rt.SizeDelta != size) rt.SizeDelta = size;
         var scale = new Vector3(s, s, 1f);
-        if (rt.LocalScale != scale) rt.LocalScale = scale;
-        if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
         var pos = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);
-        if (rt.Parent == null && rt.LocalPosition != pos) rt.AnchoredPosition3D = pos;
+        var parent = rt.Parent;
+        if (parent == null)
+        {
+            if (rt.LocalScale != scale) rt.LocalScale = scale;
+            if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;
+            if (rt.LocalPosition != pos) rt.AnchoredPosition3D = pos;
+            return;
+        }
+        // A screen canvas under a plain object (in a level template, say) still covers the screen:
+        // its world placement is set, whatever its parent's transform.
+        var ps = parent.LossyScale;
+        var local = new Vector3(SafeDiv(s, ps.X), SafeDiv(s, ps.Y), SafeDiv(1f, ps.Z));
+        if (Vector3.DistanceSquared(rt.LocalScale, local) > 1e-10f) rt.LocalScale = local;
+        if (1f - MathF.Abs(Quaternion.Dot(rt.Rotation, Quaternion.Identity)) > 1e-7f) rt.Rotation = Quaternion.Identity;
+        if (Vector3.DistanceSquared(rt.Position, pos) > 1e-6f) rt.Position = pos;
     }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-6f ? a : a / b;
 }
 
 public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
