@@ -162,21 +162,6 @@ public sealed class AgencyResultView : Behaviour
     }
 }
 
-/// <summary>Keeps a screen-space canvas that sits under a level object centred on the screen (the engine only
-/// places parentless canvases).</summary>
-public sealed class AgencyScreenCanvas : Behaviour
-{
-    protected override void OnEnable() => Place();
-
-    protected override void LateUpdate() => Place();
-
-    private void Place()
-    {
-        var centre = new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0f);
-        if (Transform.Position != centre) Transform.Position = centre;
-    }
-}
-
 /// <summary>A quick squash-and-stretch of its object, for feedback on taps and score steps.</summary>
 public sealed class AgencyPunch : Behaviour
 {

@@ -352,7 +352,6 @@ public sealed class AgencyScene : SceneBuilder
         ScoringStage(root, canvas, job, requirements, row);
 
         canvas.SetParent(root.Transform, false);
-        canvas.SceneObject.AddComponent<AgencyScreenCanvas>();
         return root;
     }
 
