@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using Testing;
 
@@ -19,9 +20,9 @@ public class ProgressTests
             },
         });
         var t = new List<string>();
-        p.OnProgressValueChanged.AddListener(v => t.Add("value " + v));
+        p.OnProgressValueChanged.AddListener(v => t.Add("value " + v.ToString(CultureInfo.InvariantCulture)));
         p.OnReportProgressPointPassed.AddListener(() => t.Add("passed"));
-        p.OnInstantlyUpdateProgress.AddListener(v => t.Add("instant " + v));
+        p.OnInstantlyUpdateProgress.AddListener(v => t.Add("instant " + v.ToString(CultureInfo.InvariantCulture)));
         return (g, p, t);
     }
 
