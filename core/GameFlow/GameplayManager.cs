@@ -241,15 +241,15 @@ public class GameplayManager : Behaviour
             SetupWith(true, true, false);
             return;
         }
-        bool indexAlreadySet = _didGoFromOverToMenuAndChangedLevel;
-        _didGoFromOverToMenuAndChangedLevel = false;
         if (last is GameStatePostOver && _stateBeforeOver is GameStateLevelWon)
         {
-            SetupWith(true, true, indexAlreadySet);
+            SetupWith(true, true, _didGoFromOverToMenuAndChangedLevel);
+            _didGoFromOverToMenuAndChangedLevel = false;
             return;
         }
         bool bonus = RequireLevelManager()?.IsBonusLevel ?? false;
-        SetupWith(bonus, bonus, indexAlreadySet);
+        SetupWith(bonus, bonus, _didGoFromOverToMenuAndChangedLevel);
+        _didGoFromOverToMenuAndChangedLevel = false;
     }
 
     private void SetupWith(bool isNextLevel, bool keepScore, bool indexAlreadySet)

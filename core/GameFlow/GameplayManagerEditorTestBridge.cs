@@ -1,7 +1,7 @@
 using Platform;
 
-/// <summary>Development shortcuts for testing the flow from the keyboard: win, lose, restart, pause and
-/// resume, restart from the first level, leave the post-result state.</summary>
+/// <summary>Keyboard shortcut settings for testing the flow during development. The running game only
+/// holds them; nothing here acts on a key.</summary>
 public class GameplayManagerEditorTestBridge : Behaviour
 {
     public bool UseComboKeyForActivation = true;
@@ -14,29 +14,4 @@ public class GameplayManagerEditorTestBridge : Behaviour
     public KeyCode ResumePostOverKey = KeyCode.S;
 
     public bool IsComboKeyValid => !UseComboKeyForActivation || Input.GetKey(ComboKeyForActivation);
-
-    protected override void Update()
-    {
-        if (!Input.AnyKeyDown || !IsComboKeyValid) return;
-        var manager = GameplayManager.Instance;
-        var logic = GameLogic.Instance;
-        if (manager == null || logic == null) return;
-
-        if (Input.GetKeyDown(LoseKey)) manager.GameOver();
-        else if (Input.GetKeyDown(WinKey)) manager.GameWon();
-        else if (Input.GetKeyDown(RestartKey))
-        {
-            if (logic.CurrentState is GameStateGameplay or GameStateGameOver or GameStateLevelWon) logic.ChangeState<GameStatePostOver>();
-        }
-        else if (Input.GetKeyDown(PauseResumeKey))
-        {
-            if (logic.CurrentState is GameStateGameplay) logic.ChangeState<GameStatePaused>();
-            else if (logic.CurrentState is GameStatePaused) logic.ChangeState<GameStateGameplay>();
-        }
-        else if (Input.GetKeyDown(ResetAndPlayFirstLevelKey)) LevelManager.Instance?.ResetCurrentLevelIndexTo0();
-        else if (Input.GetKeyDown(ResumePostOverKey))
-        {
-            if (logic.CurrentState is GameStatePostOver) manager.ProgressToNextState();
-        }
-    }
 }

@@ -100,9 +100,9 @@ public class LevelManager : Behaviour
 
     public bool IsBonusLevel => IsIndexBonusLevel(_currentLevelIndex);
 
-    /// <summary>Every BonusLevelMod-th level is a bonus level while bonus levels are on; a modulus below 1 makes none.</summary>
+    /// <summary>Every BonusLevelMod-th level is a bonus level while bonus levels are on; a modulus of 0 makes none.</summary>
     public bool IsIndexBonusLevel(int levelIndex) =>
-        UseBonusLevels && BonusLevelMod > 0 && levelIndex >= 0 && (levelIndex + 1) % BonusLevelMod == 0;
+        UseBonusLevels && BonusLevelMod != 0 && levelIndex >= 0 && (levelIndex + 1) % BonusLevelMod == 0;
 
     public bool CanLoseByLevelIndex => MaxLevelIndexToPreventGameOver < _currentLevelIndex;
 

@@ -404,30 +404,30 @@ public class GameplayManagerTests
 public class EditorTestBridgeTests
 {
     [Fact]
-    public void Shortcuts_work_only_with_the_combo_key_held()
+    public void The_shortcut_keys_change_nothing_in_the_running_game()
     {
         using var f = new HeadlessFixture();
-        var g = GameFlowScene.Build(f, new FlowOptions { Extra = s => s.Manager.SceneObject.AddComponent<GameplayManagerEditorTestBridge>() });
+        GameplayManagerEditorTestBridge bridge = null!;
+        var g = GameFlowScene.Build(f, new FlowOptions { Extra = s => bridge = s.Manager.SceneObject.AddComponent<GameplayManagerEditorTestBridge>() });
         f.Step();
         g.Play();
-
-        f.Press(KeyCode.W);
-        f.Step(2);
-        Assert.True(g.Manager.IsInGameplay);
+        Assert.False(bridge.IsComboKeyValid);
 
         f.Hold(KeyCode.LeftShift);
-        f.Press(KeyCode.Space);
-        f.Step(2);
-        Assert.IsType<GameStatePaused>(g.Logic.CurrentState);
-        f.Press(KeyCode.Space);
-        f.Step(2);
-        Assert.True(g.Manager.IsInGameplay);
-        f.Press(KeyCode.W);
-        f.Step(2);
-        Assert.True(g.Manager.IsGameWon);
-        f.Press(KeyCode.R);
-        f.Step(3);
-        Assert.True(g.Manager.IsInGameplay);
-        Assert.Equal(1, g.Levels.CurrentLevelIndex);
+        f.Step();
+        Assert.True(bridge.IsComboKeyValid);
+        foreach (var key in new[] { KeyCode.W, KeyCode.Q, KeyCode.Space, KeyCode.R, KeyCode.E, KeyCode.S })
+        {
+            f.Press(key);
+            f.Step(2);
+            Assert.True(g.Manager.IsInGameplay);
+        }
+        Assert.Equal(0, g.Levels.CurrentLevelIndex);
+
+        f.Release(KeyCode.LeftShift);
+        f.Step();
+        Assert.False(bridge.IsComboKeyValid);
+        bridge.UseComboKeyForActivation = false;
+        Assert.True(bridge.IsComboKeyValid);
     }
 }

@@ -199,6 +199,8 @@ public class LevelProgressionTests
     [InlineData(true, 0, 4, false)]
     [InlineData(true, 0, 0, false)]
     [InlineData(true, 1, 0, true)]
+    [InlineData(true, -5, 4, true)]
+    [InlineData(true, -5, 3, false)]
     public void Bonus_levels(bool useBonus, int mod, int index, bool bonus)
     {
         using var f = new HeadlessFixture();
