@@ -119,7 +119,8 @@ public class SpawnerGameplayBehaviour : GameplayBehaviourBase
 
         if (!AutoClean) return;
         _autoCleanCurrentCount++;
-        if (AutoCleanEach > 0 && _autoCleanCurrentCount % AutoCleanEach == 0)
+        // 0 never cleans; a negative step counts like its absolute value.
+        if (AutoCleanEach != 0 && _autoCleanCurrentCount % AutoCleanEach == 0)
         {
             _autoCleanCurrentCount = 0;
             for (int i = InstanceList.Count - 1; i >= 0; i--)

@@ -142,6 +142,8 @@ public class SpawnerTests
     [InlineData(1, 3)]
     [InlineData(2, 3)]
     [InlineData(7, 6)]
+    [InlineData(-2, 3)]
+    [InlineData(-7, 6)]
     public void Auto_clean_drops_destroyed_instances_after_every_so_many_spawns(int each, int expected)
     {
         using var f = new HeadlessFixture();
