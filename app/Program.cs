@@ -5,5 +5,6 @@ namespace App;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopHost.Run(args, GameContent.Create());
+    public static int Main(string[] args) =>
+        DesktopHost.Run(args, GameContent.Create(), runtime => runtime.AddModule(new FlowShortcutsModule()));
 }

@@ -72,6 +72,7 @@ public class FlowDemo : SceneBuilder
         var progress = managers.AddComponent<ProgressController>();
         progress.ProgressPointValues.Add(0.5f);
         managers.AddComponent<Pool>();
+        managers.AddComponent<GameplayManagerEditorTestBridge>();
         FlowDemoBonusGems.Add(managers.Transform);
 
         var levelRoot = new SceneObject("Level");

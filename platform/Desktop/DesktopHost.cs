@@ -16,7 +16,9 @@ public static class DesktopHost
     private const string OverlayFont = "fonts/DejaVuSans.ttf";
 
     /// <summary>Exit codes: 0 done, 1 the window or OpenGL could not open, 2 bad arguments.</summary>
-    public static int Run(string[] args, ContentRegistry content)
+    /// <param name="configure">Called with each new runtime before its scene loads (the app adds its
+    /// development-only modules here).</param>
+    public static int Run(string[] args, ContentRegistry content, Action<Runtime>? configure = null)
     {
         var options = HostOptions.Parse(args, out var error);
         if (options == null)
@@ -42,7 +44,7 @@ public static class DesktopHost
             Console.Error.WriteLine("Agency: no scene named \"" + (scene ?? "") + "\" (--list-scenes shows them)");
             return 2;
         }
-        return new Session(options, content, scene).Run();
+        return new Session(options, content, scene, configure).Run();
     }
 
     private sealed class Session
@@ -50,6 +52,7 @@ public static class DesktopHost
         private readonly HostOptions _o;
         private readonly ContentRegistry _content;
         private readonly string _scene;
+        private readonly Action<Runtime>? _configure;
         private Runtime _runtime = null!;
         private DesktopRenderer _renderer = null!;
         private RenderingModule _rm = null!;
@@ -60,11 +63,12 @@ public static class DesktopHost
         private int _frameIndex;
         private readonly char[] _textBuffer = new char[128];
 
-        public Session(HostOptions o, ContentRegistry content, string scene)
+        public Session(HostOptions o, ContentRegistry content, string scene, Action<Runtime>? configure)
         {
             _o = o;
             _content = content;
             _scene = scene;
+            _configure = configure;
         }
 
         public int Run()
@@ -138,6 +142,7 @@ public static class DesktopHost
             _rm.Device = new DesktopGraphicsDevice(_renderer);
             _runtime.Input.Source = new DesktopInputSource { WindowToScreen = WindowToScreen };
             if (_o.FullScreen) SetFullScreen(true);
+            _configure?.Invoke(_runtime);
             _runtime.Scenes.LoadSceneNow(_scene);
         }
 
