@@ -5,13 +5,14 @@ using Platform;
 namespace Content.Scenes;
 
 /// <summary>Three tinted mannequins cross-fading between clips (keys 1-9, and on their own every few
-/// seconds); the middle one's hands and feet follow targets by IK (drag the spheres); a close-up face
-/// changes expression through blend shapes; a tweened banner on top.</summary>
+/// seconds); the middle one's hands and feet follow targets by IK (drag the spheres); the rightmost one
+/// turns into a ragdoll and back on R; a close-up face changes expression through blend shapes; a tweened
+/// banner on top.</summary>
 [SceneEntry(30)]
 public class MannequinScene : SceneBuilder
 {
     public override string Name => "mannequin";
-    public override string Description => "Mannequins: clips cross-fading on keys 1-9, hands and feet by IK (drag the spheres), face blend shapes, a tweened banner";
+    public override string Description => "Mannequins: clips cross-fading on keys 1-9, hands and feet by IK (drag the spheres), a ragdoll on R, face blend shapes, a tweened banner";
 
     /// <summary>The states keys 1-9 cross-fade to.</summary>
     public static readonly string[] KeyStates =
@@ -54,10 +55,14 @@ public class MannequinScene : SceneBuilder
         var left = Figure("Coral", new Color(0.95f, 0.45f, 0.4f), new Vector3(1.35f, 0f, 0f), controller);
         var middle = Figure("Mint", new Color(0.4f, 0.85f, 0.65f), new Vector3(0f, 0f, 0.4f), controller);
         var right = Figure("Sky", new Color(0.45f, 0.65f, 1f), new Vector3(-1.35f, 0f, 0f), controller);
+        // The rightmost figure on screen falls as a ragdoll on R.
+        var ragdoll = RagdollBuilder.Build(right);
 
         var driverObj = new SceneObject("Demo");
         var driver = driverObj.AddComponent<MannequinSceneDriver>();
         driver.Figures = new[] { left.GetComponent<Animator>()!, middle.GetComponent<Animator>()!, right.GetComponent<Animator>()! };
+        driver.Ragdoll = ragdoll;
+        driver.RagdollFigure = 2;
         driver.Labels = new TextLabel3D[3];
         for (int i = 0; i < 3; i++)
         {
@@ -134,7 +139,7 @@ public class MannequinScene : SceneBuilder
         var help = new SceneObject("Help");
         help.Transform.Position = new Vector3(0f, 0.06f, 2.4f);
         var helpText = help.AddComponent<TextLabel3D>();
-        helpText.Text = "keys 1-9: clips    drag the spheres: IK";
+        helpText.Text = "keys 1-9: clips    drag the spheres: IK    R: ragdoll";
         helpText.FontSize = 0.12f;
         helpText.Color = new Color(0.75f, 0.78f, 0.9f);
         driver.Banner = board.Transform;
@@ -163,6 +168,13 @@ public sealed class MannequinSceneDriver : Behaviour
     public Transform? Banner;
     public Transform? BannerTitle;
     public Material? BannerMaterial;
+
+    /// <summary>The ragdoll R switches on and off, and the index of its figure in <see cref="Figures"/>.</summary>
+    public RagdollUtility? Ragdoll;
+    public int RagdollFigure = -1;
+
+    /// <summary>Set (to any value) to have the ragdoll fall on its own a moment after the start, for screenshots.</summary>
+    public const string RagdollScreenshotVariable = "MANNEQUIN_SCREENSHOT_RAGDOLL";
 
     /// <summary>Seconds between the automatic clip changes.</summary>
     public float AutoChangeSeconds = 4f;
@@ -194,6 +206,7 @@ public sealed class MannequinSceneDriver : Behaviour
     private float[] _faceTo = Array.Empty<float>();
     private float _faceBlend = 1f;
     private BlendShapeRenderer?[] _figureFaces = Array.Empty<BlendShapeRenderer?>();
+    private float _autoRagdollAt = -1f;
 
     protected override void Start()
     {
@@ -227,10 +240,16 @@ public sealed class MannequinSceneDriver : Behaviour
         }
         BannerMaterial?.DoColor(new Color(1f, 0.62f, 0.3f), 2f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         NextExpression();
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(RagdollScreenshotVariable))) _autoRagdollAt = 0.6f;
     }
 
     protected override void Update()
     {
+        if (Input.GetKeyDown(KeyCode.R) || (_autoRagdollAt >= 0f && Time.TimeSinceStart >= _autoRagdollAt))
+        {
+            _autoRagdollAt = -1f;
+            ToggleRagdoll();
+        }
         for (int k = 0; k < s_keys.Length; k++)
             if (Input.GetKeyDown(s_keys[k]))
             {
@@ -251,6 +270,24 @@ public sealed class MannequinSceneDriver : Behaviour
         BlendFace();
     }
 
+    private void ToggleRagdoll()
+    {
+        if (Ragdoll == null) return;
+        if (Ragdoll.IsRagdoll) Ragdoll.DisableRagdoll();
+        else Ragdoll.EnableRagdoll();
+        ShowLabel(RagdollFigure);
+    }
+
+    private bool IsRagdoll(int figure) => figure == RagdollFigure && Ragdoll != null && Ragdoll.IsRagdoll;
+
+    private void ShowLabel(int figure)
+    {
+        if (figure < 0 || figure >= Labels.Length || figure >= _shown.Length) return;
+        if (IsRagdoll(figure)) Labels[figure].Text = "ragdoll (R)";
+        else if (_shown[figure] >= 0)
+            Labels[figure].Text = (_shown[figure] + 1).ToString(CultureInfo.InvariantCulture) + "  " + MannequinScene.KeyStates[_shown[figure]];
+    }
+
     // Left: fixed-time fade; middle: fade as a fraction of the state; right: fixed with a start offset.
     private void Crossfade(int figure, int state, float offset)
     {
@@ -264,7 +301,7 @@ public sealed class MannequinSceneDriver : Behaviour
             default: a.CrossFadeInFixedTime(name, 0.5f, 0, 0.25f + offset); break;
         }
         _shown[figure] = state;
-        if (figure < Labels.Length) Labels[figure].Text = (state + 1).ToString(CultureInfo.InvariantCulture) + "  " + name;
+        ShowLabel(figure);
     }
 
     private void Drag()

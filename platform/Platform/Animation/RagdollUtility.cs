@@ -17,7 +17,15 @@ public sealed class RigidbodyRagdollBody : IRagdollBody
     private readonly Rigidbody _body;
     public RigidbodyRagdollBody(Rigidbody body) => _body = body;
     public bool IsAlive => _body.IsAlive;
-    public bool IsKinematic { get => _body.IsKinematic; set => _body.IsKinematic = value; }
+    public bool IsKinematic
+    {
+        get => _body.IsKinematic;
+        set
+        {
+            _body.IsKinematic = value;
+            if (!value) _body.WakeUp();
+        }
+    }
     public Vector3 Velocity { get => _body.Velocity; set => _body.Velocity = value; }
     public Vector3 AngularVelocity { get => _body.AngularVelocity; set => _body.AngularVelocity = value; }
 }
@@ -28,6 +36,10 @@ public sealed class RagdollBone
 {
     public Transform? Bone;
     public Rigidbody? Rigidbody;
+
+    /// <summary>The joint tying this bone's body to its parent's. The utility keeps it off while animated and
+    /// forms it in <see cref="RagdollUtility.JointPose"/> when the ragdoll turns on (null: joints are not managed).</summary>
+    public Joint? Joint;
 
     /// <summary>A body other than a rigid body (tests, custom simulations); wins over <see cref="Rigidbody"/>.</summary>
     [NonSerialized] public IRagdollBody? Body;
@@ -42,27 +54,55 @@ public sealed class RagdollBone
     [NonSerialized] private RigidbodyRagdollBody? _adapter;
 }
 
+/// <summary>A bone's local pose in the pose a ragdoll's joint limits are measured from.</summary>
+[Serializable]
+public sealed class RagdollPoseBone
+{
+    public Transform? Bone;
+    public Vector3 LocalPosition;
+    public Quaternion LocalRotation = Quaternion.Identity;
+}
+
 /// <summary>
-/// Switches a character between animated and physical. Animated: the bones' bodies are kinematic and the
-/// animator drives the bones. Physical (<see cref="EnableRagdoll"/>): the animator is switched off and the
-/// bodies simulate, starting with the velocity the animation gave each bone in the last frame.
-/// Back to animated (<see cref="DisableRagdoll"/>): bodies kinematic again, the animator on, and the bones
-/// blend from the ragdoll pose into the animation over <see cref="RagdollToAnimationTime"/>. The bones are
-/// the objects below the character that carry a rigid body (found when content adds the component), or
-/// any list content sets. How the bodies hang together (joints) is the physics content's concern.
+/// Switches a character between animated and physical.
+/// Animated: the bones' bodies are kinematic and follow the bones the animator drives (each physics step
+/// places them at their bones); managed joints are off.
+/// Physical (<see cref="EnableRagdoll"/>): the animator is switched off, the bodies turn dynamic where the
+/// animation left them, each starting with the linear and angular velocity its bone had over the last frame
+/// (a finite difference of the last two frames, applied at the bone's origin: an approximation), and the
+/// managed joints form. A joint's limits are measured from a fixed pose, not from the pose at the switch:
+/// the joints are formed with the bones briefly put into <see cref="JointPose"/> (the builder records the
+/// rest pose), then the animated pose is put back.
+/// Back to animated (<see cref="DisableRagdoll"/>): joints off, bodies kinematic, bones that a clip leaves
+/// alone return to the pose they had when the ragdoll turned on, the animator is on again, and over
+/// <see cref="RagdollToAnimationTime"/> seconds the bones blend in local space from the ragdoll pose into
+/// the animation (0 snaps). The character's root stays where it was, so a ragdoll that fell away from it
+/// slides back to it while blending.
+/// <see cref="RagdollBuilder.Build"/> sets everything up; without it, the bones are the objects below the
+/// character that carry a rigid body (found when content adds the component), or any list content sets.
 /// </summary>
 public sealed class RagdollUtility : Behaviour
 {
     public Animator? Animator;
     public List<RagdollBone> Bones = new();
+
+    /// <summary>The pose the managed joints are formed in (empty: they form in the pose of the switch).</summary>
+    public List<RagdollPoseBone> JointPose = new();
+
     public float RagdollToAnimationTime = 0.2f;
     public bool ApplyVelocity = true;
 
     private bool _isRagdoll;
     private Vector3[] _lastPositions = Array.Empty<Vector3>();
+    private Quaternion[] _lastRotations = Array.Empty<Quaternion>();
     private Vector3[] _velocities = Array.Empty<Vector3>();
+    private Vector3[] _angularVelocities = Array.Empty<Vector3>();
     private Vector3[] _blendPos = Array.Empty<Vector3>();
     private Quaternion[] _blendRot = Array.Empty<Quaternion>();
+    private Vector3[] _animPos = Array.Empty<Vector3>();
+    private Quaternion[] _animRot = Array.Empty<Quaternion>();
+    private Vector3[] _poseSavePos = Array.Empty<Vector3>();
+    private Quaternion[] _poseSaveRot = Array.Empty<Quaternion>();
     private float _blendLeft;
     private bool _tracked;
 
@@ -94,12 +134,28 @@ public sealed class RagdollUtility : Behaviour
         _isRagdoll = true;
         _blendLeft = 0f;
         if (Animator != null && Animator.IsAlive) Animator.Enabled = false;
-        for (int i = 0; i < Bones.Count; i++)
+        Grow();
+        int n = Bones.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = Bones[i].Bone;
+            if (t == null || !t.IsAlive) continue;
+            _animPos[i] = t.LocalPosition;
+            _animRot[i] = t.LocalRotation;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var body = Bones[i].Resolve();
+            if (body != null) body.IsKinematic = false;
+        }
+        FormJoints();
+        bool carry = ApplyVelocity && _tracked;
+        for (int i = 0; i < n; i++)
         {
             var body = Bones[i].Resolve();
             if (body == null) continue;
-            body.IsKinematic = false;
-            if (ApplyVelocity && _tracked && i < _velocities.Length) body.Velocity = _velocities[i];
+            body.Velocity = carry ? _velocities[i] : Vector3.Zero;
+            body.AngularVelocity = carry ? _angularVelocities[i] : Vector3.Zero;
         }
     }
 
@@ -107,9 +163,25 @@ public sealed class RagdollUtility : Behaviour
     {
         if (!_isRagdoll) return;
         _isRagdoll = false;
+        for (int i = 0; i < Bones.Count; i++)
+        {
+            var j = Bones[i].Joint;
+            if (j != null && j.IsAlive) j.Enabled = false;
+        }
         SetKinematic(true);
-        Capture();
+        Grow();
+        int n = Bones.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = Bones[i].Bone;
+            if (t == null || !t.IsAlive) continue;
+            _blendPos[i] = t.LocalPosition;
+            _blendRot[i] = t.LocalRotation;
+            t.SetLocalPositionAndRotation(_animPos[i], _animRot[i]);
+        }
+        // With no blend time this is a snap: the animator takes over from the pose it had at the switch.
         _blendLeft = RagdollToAnimationTime;
+        _tracked = false;
         if (Animator != null && Animator.IsAlive) Animator.Enabled = true;
     }
 
@@ -122,39 +194,120 @@ public sealed class RagdollUtility : Behaviour
         }
     }
 
-    private void Capture()
+    private void Grow()
     {
         int n = Bones.Count;
+        if (_lastPositions.Length != n)
+        {
+            _lastPositions = new Vector3[n];
+            _lastRotations = new Quaternion[n];
+            _velocities = new Vector3[n];
+            _angularVelocities = new Vector3[n];
+            _tracked = false;
+        }
         if (_blendPos.Length != n)
         {
             _blendPos = new Vector3[n];
             _blendRot = new Quaternion[n];
+            _animPos = new Vector3[n];
+            _animRot = new Quaternion[n];
         }
-        for (int i = 0; i < n; i++)
+        if (_poseSavePos.Length != JointPose.Count)
+        {
+            _poseSavePos = new Vector3[JointPose.Count];
+            _poseSaveRot = new Quaternion[JointPose.Count];
+        }
+    }
+
+    // Forms the managed joints with the bones in the joint pose, then puts the current pose back.
+    private void FormJoints()
+    {
+        PhysicsScene? scene = null;
+        bool any = false;
+        for (int i = 0; i < Bones.Count; i++)
+        {
+            var j = Bones[i].Joint;
+            if (j == null || !j.IsAlive) continue;
+            any = true;
+            scene ??= Bones[i].Rigidbody?._body?.Scene;
+        }
+        if (!any) return;
+
+        int poseCount = JointPose.Count;
+        for (int i = 0; i < poseCount; i++)
+        {
+            var t = JointPose[i].Bone;
+            if (t == null || !t.IsAlive) continue;
+            _poseSavePos[i] = t.LocalPosition;
+            _poseSaveRot[i] = t.LocalRotation;
+            t.SetLocalPositionAndRotation(JointPose[i].LocalPosition, JointPose[i].LocalRotation);
+        }
+        scene?.SyncTransforms();
+        for (int i = 0; i < Bones.Count; i++)
+        {
+            var j = Bones[i].Joint;
+            if (j == null || !j.IsAlive) continue;
+            j.Enabled = true;
+            if (!j.IsFormed && j._scene != null && j._scene == scene) j.TryBuild(scene);
+        }
+        for (int i = 0; i < poseCount; i++)
+        {
+            var t = JointPose[i].Bone;
+            if (t != null && t.IsAlive) t.SetLocalPositionAndRotation(_poseSavePos[i], _poseSaveRot[i]);
+        }
+        scene?.SyncTransforms();
+    }
+
+    // While physical, bones take their bodies' poses parents first: the physics writes each body's pose on its
+    // own, and a parent written after its child would carry the child off its body.
+    private void FollowBodies()
+    {
+        for (int i = 0; i < Bones.Count; i++)
+        {
+            var b = Bones[i];
+            var rb = b.Body == null ? b.Rigidbody : null;
+            var t = b.Bone;
+            if (rb == null || rb._body == null || rb.IsKinematic || t == null || !t.IsAlive) continue;
+            var p = rb.Position;
+            var r = rb.Rotation;
+            t.GetPositionAndRotation(out var cp, out var cr);
+            if (cp != p || cr != r) t.SetPositionAndRotation(p, r);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_isRagdoll) FollowBodies();
+    }
+
+    // While blending back, the animation starts each frame from the pose of the switch, so bones a clip leaves
+    // alone blend toward that pose instead of keeping the last blended one.
+    protected override void Update()
+    {
+        if (_isRagdoll || _blendLeft <= 0f) return;
+        for (int i = 0; i < Bones.Count && i < _animPos.Length; i++)
         {
             var t = Bones[i].Bone;
-            if (t == null || !t.IsAlive) continue;
-            _blendPos[i] = t.LocalPosition;
-            _blendRot[i] = t.LocalRotation;
+            if (t != null && t.IsAlive) t.SetLocalPositionAndRotation(_animPos[i], _animRot[i]);
         }
     }
 
     // After animation: track bone velocities (for the switch) and blend out of a ragdoll pose.
     protected override void LateUpdate()
     {
+        Grow();
         int n = Bones.Count;
-        if (_lastPositions.Length != n)
+        if (_isRagdoll)
         {
-            _lastPositions = new Vector3[n];
-            _velocities = new Vector3[n];
-            _tracked = false;
+            FollowBodies();
+            return;
         }
         float dt = Time.DeltaTime;
-        if (_blendLeft > 0f && !_isRagdoll)
+        if (_blendLeft > 0f)
         {
             _blendLeft -= dt;
             float k = RagdollToAnimationTime > 0f ? Mathx.Clamp01(_blendLeft / RagdollToAnimationTime) : 0f;
-            for (int i = 0; i < n && i < _blendPos.Length; i++)
+            for (int i = 0; i < n; i++)
             {
                 var t = Bones[i].Bone;
                 if (t == null || !t.IsAlive) continue;
@@ -165,10 +318,25 @@ public sealed class RagdollUtility : Behaviour
         {
             var t = Bones[i].Bone;
             if (t == null || !t.IsAlive) continue;
-            var p = t.Position;
-            if (_tracked && dt > 0f) _velocities[i] = (p - _lastPositions[i]) / dt;
+            t.GetPositionAndRotation(out var p, out var r);
+            if (_tracked && dt > 0f)
+            {
+                _velocities[i] = (p - _lastPositions[i]) / dt;
+                _angularVelocities[i] = AngularVelocity(_lastRotations[i], r, dt);
+            }
             _lastPositions[i] = p;
+            _lastRotations[i] = r;
         }
         _tracked = true;
+    }
+
+    private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (dq.W < 0f) dq = -dq;
+        float sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        return new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
     }
 }
