@@ -47,13 +47,11 @@ public class ZembrookMinigameMainController : Behaviour
     public void StartMinigames()
     {
         Initialize();
+        // Without a stage the chain cannot run, but the cover still goes so the scene is not left black.
         if (_minigameControllerList.Count == 0)
-        {
             Log.Error("ZembrookMinigameMainController - no stage to start under \"" + SceneObject.Name + "\"", this);
-            return;
-        }
-        var first = _minigameControllerList[0];
-        if (Alive(first)) first.CustomStart();
+        else if (Alive(_minigameControllerList[0]))
+            _minigameControllerList[0].CustomStart();
 
         var registry = ProxyIDEffectController.Instance;
         if (registry == null)

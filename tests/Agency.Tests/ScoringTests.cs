@@ -314,4 +314,47 @@ public class ScoringTests
         Assert.Equal(1, job.Incorrect);
         Assert.Equal("2000/10000$", job.ScoreText);
     }
+
+    [Theory]
+    [InlineData(0, "beach", false)]
+    [InlineData(2, "forest", false)]
+    [InlineData(3, "city", true)]
+    [InlineData(-1, "city", true)]
+    public void Option_list_takes_the_id_at_the_index_and_keeps_its_current_one_on_a_bad_index(int index, string current, bool error)
+    {
+        using var f = new HeadlessFixture();
+        ZembrookIndexedDataIDController options = null!;
+        f.BuildScene(_ => options = Kit.Options(new SceneObject("Choice"), "Bg", RequirementStageType.SceneBackground, "city"));
+
+        options.SetDataOnIndex(index);
+
+        Assert.Equal(current, options.CurrentData);
+        Assert.Equal(error, f.Errors.Length > 0);
+    }
+
+    [Fact]
+    public void Goal_label_joins_prefix_amount_and_suffix_and_its_canvas_follows_visibility()
+    {
+        using var f = new HeadlessFixture();
+        ZembrookGoalView goal = null!;
+        f.BuildScene(_ =>
+        {
+            var hud = new SceneObject("Hud");
+            goal = hud.AddComponent<ZembrookGoalView>();
+            goal.Canvas = hud.AddComponent<Canvas>();
+            goal.Text = Kit.Label(hud, "Goal");
+        });
+
+        goal.SetAmount(12500);
+        Assert.Equal("GOAL: 12500$", goal.Text!.Text);
+        goal.Prefix = "Target ";
+        goal.Suffix = " EUR";
+        goal.SetAmount(-3);
+        Assert.Equal("Target -3 EUR", goal.Text.Text);
+
+        goal.SetVisible(false);
+        Assert.False(goal.Canvas!.Enabled);
+        goal.SetVisible(true);
+        Assert.True(goal.Canvas.Enabled);
+    }
 }

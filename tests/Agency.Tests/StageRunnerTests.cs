@@ -117,13 +117,34 @@ public class StageRunnerTests
         var job = BuildJob(f);
         EndActive(job);
         EndActive(job);
+        job.Stages["H"].SceneObject.Transform.Parent!.SceneObject.SetActive(true);
         job.Trace.Clear();
 
         job.Runner.StartMinigames();
 
         Assert.Equal(new[] { "start Job", "OnStartMinigame" }, job.Trace);
         Assert.Equal(5, job.Runner.MinigameControllerList.Count);
+        Assert.DoesNotContain(job.Stages["H"], job.Runner.MinigameControllerList);
         Assert.Equal(2, job.HideBlack!.Executions);
+    }
+
+    [Fact]
+    public void A_runner_without_stages_logs_and_still_hides_the_black_cover()
+    {
+        using var f = new HeadlessFixture();
+        CountingStep hideBlack = null!;
+        f.BuildScene(_ =>
+        {
+            var registry = new SceneObject("Registry");
+            registry.AddComponent<ProxyIDEffectController>();
+            hideBlack = Kit.Child(registry, "HideBlack").AddComponent<CountingStep>();
+            hideBlack.SetRegisteredID(ZembrookMinigameMainController.HideBlackInstantID);
+            new SceneObject("EmptyJob").AddComponent<ZembrookMinigameMainController>();
+        });
+        f.Step();
+
+        Assert.Equal(1, hideBlack.Executions);
+        Assert.Contains(f.Errors, e => e.Contains("no stage to start under \"EmptyJob\"", StringComparison.Ordinal));
     }
 
     [Fact]
