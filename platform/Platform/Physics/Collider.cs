@@ -182,6 +182,10 @@ public abstract class Collider : Behaviour
     }
 
     internal static Vector3 ScaleOf(Transform t) => PhysicsConvert.Abs(t.LossyScale);
+
+    /// <summary>Follows a scale change by resizing the built shape in place; false when the shapes must be
+    /// rebuilt instead (only a single primitive placed at the body's origin can be resized).</summary>
+    internal virtual bool TryRescale() => false;
 }
 
 /// <summary>A box collider: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
@@ -199,6 +203,13 @@ public sealed class BoxCollider : Collider
         s = Vector3.Max(s, new Vector3(1e-4f));
         AddPlaced(new OwnedBox(this, s.ToJ()), _center, Quaternion.Identity, frame, into);
     }
+
+    internal override bool TryRescale()
+    {
+        if (_shapes.Count != 1 || _shapes[0] is not OwnedBox box) return false;
+        box.Size = Vector3.Max(PhysicsConvert.Abs(_size) * ScaleOf(Transform), new Vector3(1e-4f)).ToJ();
+        return true;
+    }
 }
 
 /// <summary>A sphere collider; the radius scales with the largest axis of the object's scale.</summary>
@@ -214,6 +225,13 @@ public sealed class SphereCollider : Collider
     {
         float r = MathF.Max(1e-4f, MathF.Abs(_radius) * PhysicsConvert.MaxComponent(ScaleOf(Transform)));
         AddPlaced(new OwnedSphere(this, r), _center, Quaternion.Identity, frame, into);
+    }
+
+    internal override bool TryRescale()
+    {
+        if (_shapes.Count != 1 || _shapes[0] is not OwnedSphere sphere) return false;
+        sphere.Radius = MathF.Max(1e-4f, MathF.Abs(_radius) * PhysicsConvert.MaxComponent(ScaleOf(Transform)));
+        return true;
     }
 }
 

@@ -255,11 +255,18 @@ internal sealed class PhysicsBody
         var a = Anchor;
         a.GetPositionAndRotation(out var p, out var r);
         if (p != SyncedPosition || r != SyncedRotation) Teleport(p, r);
+        bool resized = false;
         for (int i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
             var ct = c.Transform;
-            if (Collider.ScaleOf(ct) != c._builtScale) { MarkShapesDirty(); continue; }
+            var scale = Collider.ScaleOf(ct);
+            if (scale != c._builtScale)
+            {
+                // A static primitive follows a scale tween without new shapes (the broadphase is refreshed below).
+                if (IsStatic && !ShapesDirty && c.TryRescale()) { c._builtScale = scale; resized = true; }
+                else { MarkShapesDirty(); continue; }
+            }
             if (ct != a)
             {
                 RelativePose(ct, out var rp, out var rr);
@@ -267,6 +274,7 @@ internal sealed class PhysicsBody
                     MarkShapesDirty();
             }
         }
+        if (resized && !ShapesDirty) Teleport(SyncedPosition, SyncedRotation);
     }
 
     /// <summary>Before a step: turn gathered forces and pending moves into velocities.</summary>

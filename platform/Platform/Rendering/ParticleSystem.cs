@@ -225,6 +225,7 @@ public sealed class ParticleSystem : Behaviour
             _hasLastPosition = false;
             _delayLeft = Main.StartDelay.Evaluate(0f, RandomValue());
             ResetBursts();
+            EnsureCapacity(ExpectedPeakCount());
         }
         _autoPlayed = true;
         if (withChildren) ForChildren(static (c, _) => c.Play(false), 0);
@@ -510,6 +511,25 @@ public sealed class ParticleSystem : Behaviour
         float a = rng.Value * MathF.PI * 2f;
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    // The most particles the emission settings keep alive at once (rate x longest lifetime plus the
+    // bursts a lifetime can overlap), so a playing system does not grow its buffer mid-play.
+    private int ExpectedPeakCount()
+    {
+        int max = Math.Max(0, Main.MaxParticles);
+        if (!Emission.Enabled) return 0;
+        float life = MathF.Max(0f, Main.StartLifetime.MaxValue);
+        float n = MathF.Max(0f, Emission.RateOverTime.MaxValue) * life;
+        var bursts = Emission.Bursts;
+        for (int b = 0; b < bursts.Count && n < max; b++)
+        {
+            var burst = bursts[b];
+            float overlapping = MathF.Ceiling(life / MathF.Max(0.0001f, burst.RepeatInterval)) + 1f;
+            if (burst.Cycles > 0) overlapping = MathF.Min(overlapping, burst.Cycles);
+            n += MathF.Max(0f, burst.Count.MaxValue) * overlapping;
+        }
+        return n >= max ? max : (int)MathF.Ceiling(n);
     }
 
     private void EnsureCapacity(int n)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -115,27 +116,45 @@ internal static class Messages
             Log.Error("SendMessageUpwards " + name + " has no receiver!", o);
     }
 
+    // Receivers may add or remove components and children, so each walk goes over a snapshot
+    // (a pooled array: a message to an object with no receiver allocates nothing).
     private static bool BroadcastRec(SceneObject o, string name, object? arg)
     {
         bool found = SendToObject(o, name, arg);
-        var t = o.Transform;
-        var children = t._children.ToArray();
-        foreach (var c in children) if (c.IsAlive) found |= BroadcastRec(c.SceneObject, name, arg);
+        var list = o.Transform._children;
+        int n = list.Count;
+        if (n == 0) return found;
+        var children = ArrayPool<Transform>.Shared.Rent(n);
+        list.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < n; i++) if (children[i].IsAlive) found |= BroadcastRec(children[i].SceneObject, name, arg);
+        }
+        finally { ArrayPool<Transform>.Shared.Return(children, true); }
         return found;
     }
 
     private static bool SendToObject(SceneObject o, string name, object? arg)
     {
         bool found = false;
-        var comps = o._components.ToArray();
-        foreach (var c in comps)
+        var list = o._components;
+        int n = list.Count;
+        if (n == 0) return false;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(comps);
+        try
         {
-            if (!c.IsAlive || c is not Behaviour) continue;
-            var m = MethodCache.Pick(c.GetType(), name, arg);
-            if (m == null) continue;
-            found = true;
-            MethodCache.InvokeOrLog(c, m, arg, c);
+            for (int i = 0; i < n; i++)
+            {
+                var c = comps[i];
+                if (!c.IsAlive || c is not Behaviour) continue;
+                var m = MethodCache.Pick(c.GetType(), name, arg);
+                if (m == null) continue;
+                found = true;
+                MethodCache.InvokeOrLog(c, m, arg, c);
+            }
         }
+        finally { ArrayPool<Component>.Shared.Return(comps, true); }
         return found;
     }
 }
