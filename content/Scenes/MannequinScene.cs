@@ -207,10 +207,15 @@ public sealed class MannequinSceneDriver : Behaviour
     private float _faceBlend = 1f;
     private BlendShapeRenderer?[] _figureFaces = Array.Empty<BlendShapeRenderer?>();
     private float _autoRagdollAt = -1f;
+    private string[] _stateLabels = Array.Empty<string>();
 
     protected override void Start()
     {
         _figureFaces = new BlendShapeRenderer?[Figures.Length];
+        // Label texts made once: the timed clip changes then allocate nothing.
+        _stateLabels = new string[MannequinScene.KeyStates.Length];
+        for (int i = 0; i < _stateLabels.Length; i++)
+            _stateLabels[i] = (i + 1).ToString(CultureInfo.InvariantCulture) + "  " + MannequinScene.KeyStates[i];
         for (int i = 0; i < Figures.Length; i++)
             _figureFaces[i] = Figures[i].Transform.Find(Mannequin.FacePath)?.SceneObject.GetComponent<BlendShapeRenderer>();
 
@@ -285,7 +290,7 @@ public sealed class MannequinSceneDriver : Behaviour
         if (figure < 0 || figure >= Labels.Length || figure >= _shown.Length) return;
         if (IsRagdoll(figure)) Labels[figure].Text = "ragdoll (R)";
         else if (_shown[figure] >= 0)
-            Labels[figure].Text = (_shown[figure] + 1).ToString(CultureInfo.InvariantCulture) + "  " + MannequinScene.KeyStates[_shown[figure]];
+            Labels[figure].Text = _stateLabels[_shown[figure]];
     }
 
     // Left: fixed-time fade; middle: fade as a fraction of the state; right: fixed with a start offset.
