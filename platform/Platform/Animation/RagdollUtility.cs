@@ -258,28 +258,6 @@ public sealed class RagdollUtility : Behaviour
         scene?.SyncTransforms();
     }
 
-    // While physical, bones take their bodies' poses parents first: the physics writes each body's pose on its
-    // own, and a parent written after its child would carry the child off its body.
-    private void FollowBodies()
-    {
-        for (int i = 0; i < Bones.Count; i++)
-        {
-            var b = Bones[i];
-            var rb = b.Body == null ? b.Rigidbody : null;
-            var t = b.Bone;
-            if (rb == null || rb._body == null || rb.IsKinematic || t == null || !t.IsAlive) continue;
-            var p = rb.Position;
-            var r = rb.Rotation;
-            t.GetPositionAndRotation(out var cp, out var cr);
-            if (cp != p || cr != r) t.SetPositionAndRotation(p, r);
-        }
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (_isRagdoll) FollowBodies();
-    }
-
     // While blending back, the animation starts each frame from the pose of the switch, so bones a clip leaves
     // alone blend toward that pose instead of keeping the last blended one.
     protected override void Update()
@@ -297,11 +275,7 @@ public sealed class RagdollUtility : Behaviour
     {
         Grow();
         int n = Bones.Count;
-        if (_isRagdoll)
-        {
-            FollowBodies();
-            return;
-        }
+        if (_isRagdoll) return;
         float dt = Time.DeltaTime;
         if (_blendLeft > 0f)
         {

@@ -19,6 +19,8 @@ internal sealed class PhysicsBody
     public Quaternion SyncedRotation = Quaternion.Identity;
     public Vector3 PreStepVelocity, PreStepAngularVelocity;
     public int Index = -1;
+    /// <summary>Number of transforms above the anchor (write-back order), measured each step.</summary>
+    public int Depth;
     public bool ShapesDirty;
     private bool _hasTriangles;
 
@@ -350,7 +352,8 @@ internal sealed class PhysicsBody
         if (w.LengthSquared() > max * max) J.AngularVelocity = (Vector3.Normalize(w) * max).ToJ();
     }
 
-    /// <summary>After a step: write the simulated pose to the transform.</summary>
+    /// <summary>After a step: write the simulated pose to the transform. Bodies are written parents first, so
+    /// the pose set here stays put.</summary>
     public void WriteBack()
     {
         var o = Owner!;
@@ -371,8 +374,15 @@ internal sealed class PhysicsBody
         }
         var rot = J.Orientation.ToQ();
         var origin = J.Position.ToV() - Vector3.Transform(CenterOfMass, rot);
-        if (origin == SyncedPosition && rot == SyncedRotation) return;
         var t = Anchor;
+        if (origin == SyncedPosition && rot == SyncedRotation)
+        {
+            // A kinematic body that was not moved follows its transform; a dynamic one that did not move may
+            // still have been carried off by a parent body written just before.
+            if (o.IsKinematic) return;
+            t.GetPositionAndRotation(out var cp, out var cr);
+            if (cp == origin && cr == rot) return;
+        }
         t.SetPositionAndRotation(origin, rot);
         t.GetPositionAndRotation(out SyncedPosition, out SyncedRotation);
     }

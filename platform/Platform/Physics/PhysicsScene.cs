@@ -18,6 +18,10 @@ public sealed class PhysicsScene
     private readonly PhysicsModule _module;
     internal readonly World World;
     private readonly List<PhysicsBody> _bodies = new(64);
+    // The rigid bodies, parents before children: a pose written to a parent after its child would carry the
+    // child's transform off its body. Rebuilt when bodies come or go (the body list is swap-removed).
+    private readonly List<PhysicsBody> _moving = new(32);
+    private bool _movingDirty;
     private readonly List<PhysicsBody> _dirty = new(16);
     private readonly List<Collider> _triggers = new(16);
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new(64);
@@ -184,6 +188,7 @@ public sealed class PhysicsScene
     {
         b.Index = _bodies.Count;
         _bodies.Add(b);
+        if (!b.IsStatic) _movingDirty = true;
     }
 
     /// <summary>Wakes a body now and again after the next step: a body whose island was about to sleep when it
@@ -239,6 +244,7 @@ public sealed class PhysicsScene
         _bodies[i].Index = i;
         _bodies.RemoveAt(last);
         b.Index = -1;
+        if (!b.IsStatic) _movingDirty = true;
         b.Destroy();
     }
 
@@ -300,12 +306,11 @@ public sealed class PhysicsScene
         if (_disposed || !(step > 0f) || !float.IsFinite(step)) return false;
         SyncTransforms();
         if (_joints.Count > 0) FormJoints();
-        var bodies = _bodies;
-        for (int i = 0; i < bodies.Count; i++)
-            if (!bodies[i].IsStatic) bodies[i].PrepareStep(step);
+        OrderMoving();
+        var moving = _moving;
+        for (int i = 0; i < moving.Count; i++) moving[i].PrepareStep(step);
         World.Step(step, false);
-        for (int i = 0; i < bodies.Count; i++)
-            if (!bodies[i].IsStatic) bodies[i].WriteBack();
+        for (int i = 0; i < moving.Count; i++) moving[i].WriteBack();
         if (_wake.Count > 0)
         {
             for (int i = 0; i < _wake.Count; i++)
@@ -320,6 +325,34 @@ public sealed class PhysicsScene
         EndUnseenPairs();
         Dispatch();
         return true;
+    }
+
+    /// <summary>Puts the rigid bodies in hierarchy-depth order. Depths are measured every step (a reparent
+    /// changes them without telling the world); an insertion sort of the already ordered list is one pass.</summary>
+    private void OrderMoving()
+    {
+        var moving = _moving;
+        if (_movingDirty)
+        {
+            _movingDirty = false;
+            moving.Clear();
+            for (int i = 0; i < _bodies.Count; i++)
+                if (!_bodies[i].IsStatic) moving.Add(_bodies[i]);
+        }
+        for (int i = 0; i < moving.Count; i++)
+        {
+            int d = 0;
+            for (var t = moving[i].Anchor.Parent; t != null; t = t.Parent) d++;
+            moving[i].Depth = d;
+        }
+        for (int i = 1; i < moving.Count; i++)
+        {
+            var b = moving[i];
+            int j = i - 1;
+            if (moving[j].Depth <= b.Depth) continue;
+            while (j >= 0 && moving[j].Depth > b.Depth) { moving[j + 1] = moving[j]; j--; }
+            moving[j + 1] = b;
+        }
     }
 
     private void FindTriggerOverlaps()
@@ -804,6 +837,8 @@ public sealed class PhysicsScene
             if (b.Owner != null) b.Owner._body = null;
         }
         _bodies.Clear();
+        _moving.Clear();
+        _movingDirty = false;
         _triggers.Clear();
     }
 
