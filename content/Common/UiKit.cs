@@ -3,7 +3,10 @@ using Platform;
 
 namespace Content;
 
-/// <summary>Small builders for the scenes' screen-space UI (1080x1920 portrait reference).</summary>
+/// <summary>Small builders for the scenes' screen-space UI (1080x1920 portrait reference), and the
+/// procedural sprites they draw with. Two ways of placing a rect: <see cref="Rect"/> centres it on a
+/// normalised anchor; <see cref="Place"/> puts its lower-left corner at a point measured from the
+/// parent's lower-left corner.</summary>
 public static class UiKit
 {
     public static Canvas Canvas(string name, int sortingOrder = 0)
@@ -22,12 +25,19 @@ public static class UiKit
 
     public static EventSystem EventSystem() => new SceneObject("EventSystem").AddComponent<EventSystem>();
 
-    /// <summary>A rect under <paramref name="parent"/> anchored at a normalised point, with its size in reference pixels.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>An unplaced rect under <paramref name="parent"/>.</summary>
+    public static RectTransform Node(Transform parent, string name)
     {
         var o = new SceneObject(name, true);
         var rt = (RectTransform)o.Transform;
         rt.SetParent(parent, false);
+        return rt;
+    }
+
+    /// <summary>A rect under <paramref name="parent"/> anchored at a normalised point, with its size in reference pixels.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = Node(parent, name);
         rt.AnchorMin = anchor;
         rt.AnchorMax = anchor;
         rt.Pivot = new Vector2(0.5f, 0.5f);
@@ -36,17 +46,42 @@ public static class UiKit
         return rt;
     }
 
+    /// <summary>Anchors and pivots <paramref name="rt"/> at its parent's lower-left corner, with its own
+    /// lower-left corner at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    public static void Place(RectTransform rt, float x, float y, float w, float h) => Place(rt, new Vector2(x, y), new Vector2(w, h));
+
+    public static void Place(RectTransform rt, Vector2 min, Vector2 size)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = min;
+    }
+
+    /// <summary>A rect placed from its parent's lower-left corner (see <see cref="Place(RectTransform, Vector2, Vector2)"/>).</summary>
+    public static RectTransform CornerRect(string name, Transform parent, Vector2 min, Vector2 size)
+    {
+        var rt = Node(parent, name);
+        Place(rt, min, size);
+        return rt;
+    }
+
     /// <summary>A rect stretched over its whole parent.</summary>
     public static RectTransform Stretch(string name, Transform parent)
     {
-        var o = new SceneObject(name, true);
-        var rt = (RectTransform)o.Transform;
-        rt.SetParent(parent, false);
+        var rt = Node(parent, name);
+        Stretch(rt);
+        return rt;
+    }
+
+    /// <summary>Stretches <paramref name="rt"/> over its parent, less <paramref name="inset"/> on every side.</summary>
+    public static void Stretch(RectTransform rt, float inset = 0f)
+    {
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;
-        rt.OffsetMin = Vector2.Zero;
-        rt.OffsetMax = Vector2.Zero;
-        return rt;
+        rt.OffsetMin = new Vector2(inset, inset);
+        rt.OffsetMax = new Vector2(-inset, -inset);
     }
 
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color)
@@ -54,6 +89,27 @@ public static class UiKit
         var image = Rect(name, parent, anchor, position, size).SceneObject.AddComponent<Image>();
         image.Color = color;
         return image;
+    }
+
+    /// <summary>An image placed from the parent's lower-left corner; a sprite with a border is drawn sliced.</summary>
+    public static Image ImageAt(Transform parent, string name, float x, float y, float w, float h, Sprite? sprite, Color color)
+    {
+        var rt = Node(parent, name);
+        Place(rt, x, y, w, h);
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        if (sprite != null && sprite.Border != Vector4.Zero) img.Type = Image.ImageType.Sliced;
+        return img;
+    }
+
+    /// <summary>A flat, spriteless image placed from the parent's lower-left corner that takes no clicks.</summary>
+    public static Image PlainImage(string name, Transform parent, Vector2 min, Vector2 size, Color color)
+    {
+        var img = CornerRect(name, parent, min, size).SceneObject.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img;
     }
 
     public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
@@ -69,6 +125,27 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>An unplaced rich-text label that takes no clicks.</summary>
+    public static RichText RichLabel(Transform parent, string text, float size, TextAnchor anchor, Color color, string name = "Label")
+    {
+        var rt = Node(parent, name);
+        var t = rt.SceneObject.AddComponent<RichText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Alignment = anchor;
+        t.Color = color;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    public static RichText RichLabelAt(Transform parent, string text, float size, TextAnchor anchor, Color color, float x, float y, float w, float h,
+        string name = "Label")
+    {
+        var t = RichLabel(parent, text, size, anchor, color, name);
+        Place(t.RectTransform, x, y, w, h);
+        return t;
+    }
+
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color color)
     {
         var rt = Rect(name, parent, anchor, position, size);
@@ -79,5 +156,42 @@ public static class UiKit
         var label = Label("Label", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, size, text, size.Y * 0.42f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.RaycastTarget = false;
         return button;
+    }
+
+    // ---------------------------------------------------------------- sprites
+
+    /// <summary>A white rounded square, sliced so panels of any size keep round corners.</summary>
+    public static Sprite RoundedSprite(int size, int radius, string name)
+    {
+        var tex = new Texture2D(size, size) { Name = name };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Max(0f, MathF.Max(radius - x - 0.5f, x + 0.5f - (size - radius)));
+                float dy = MathF.Max(0f, MathF.Max(radius - y - 0.5f, y + 0.5f - (size - radius)));
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathx.Clamp01(radius - d + 0.5f)));
+            }
+        tex.Apply();
+        tex.WrapMode = TextureWrapMode.Clamp;
+        float b = radius + 2;
+        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(b, b, b, b));
+    }
+
+    /// <summary>A white disc with a soft edge, 128 pixels across.</summary>
+    public static Sprite CircleSprite()
+    {
+        const int size = 128;
+        var tex = new Texture2D(size, size) { Name = "Circle" };
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathx.Clamp01(r - d)));
+            }
+        tex.Apply();
+        tex.WrapMode = TextureWrapMode.Clamp;
+        return Sprite.Create(tex);
     }
 }
