@@ -22,45 +22,29 @@ public sealed class UiGallery : SceneBuilder
 
     public override void Build(Scene scene)
     {
-        _rounded = RoundedSprite();
-        _circle = CircleSprite();
+        _rounded = UiKit.RoundedSprite(64, 20, "Rounded");
+        _circle = UiKit.CircleSprite();
 
         // A small 3D scene behind the UI, with a world-space label over a turning cube.
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.32f, 0.38f, 0.48f);
-        camObj.Transform.Position = new Vector3(0f, 1.2f, -6f);
-        camObj.Transform.LookAt(new Vector3(0f, 0.2f, 0f));
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        sun.Transform.EulerAngles = new Vector3(40f, -30f, 0f);
-        var cube = Primitives.CreatePrimitive(PrimitiveType.Cube);
-        cube.Name = "Cube";
-        cube.Transform.Position = new Vector3(0.6f, -3.1f, 0f);
-        cube.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
-        cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Color = new Color(0.95f, 0.6f, 0.2f) };
+        SceneKit.MainCamera(new Color(0.32f, 0.38f, 0.48f), new Vector3(0f, 1.2f, -6f), new Vector3(0f, 0.2f, 0f));
+        SceneKit.Sun(new Vector3(40f, -30f, 0f));
+        var cube = SceneKit.Primitive(PrimitiveType.Cube, "Cube", SceneKit.Lit(new Color(0.95f, 0.6f, 0.2f)), null,
+            new Vector3(0.6f, -3.1f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
         cube.AddComponent<GalleryTurn>();
         WorldLabel(cube.Transform);
 
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
-        var canvasObj = new SceneObject("Canvas", rectTransform: true);
-        canvasObj.AddComponent<Canvas>();
-        var scaler = canvasObj.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0.5f;
-        canvasObj.AddComponent<GraphicRaycaster>();
-        var root = (RectTransform)canvasObj.Transform;
+        UiKit.EventSystem();
+        var canvas = UiKit.Canvas("Canvas");
+        var canvasObj = canvas.SceneObject;
+        var root = (RectTransform)canvas.Transform;
 
         // Title in rich text.
         var title = Label(root, "<b>UI Gallery</b>  <color=#FFC83D>colour</color> <size=+14>big</size> <size=70%>small</size> <i>italic</i> <color=#7FD4FF80>half</color> <alpha=#60>faint</alpha>", 46, TextAnchor.MiddleCenter);
-        Place(title.RectTransform, 40, 1780, 1000, 100);
+        UiKit.Place(title.RectTransform, 40, 1780, 1000, 100);
 
         // Buttons.
         var status = Label(root, "Clicks: 0", 36, TextAnchor.MiddleLeft);
-        Place(status.RectTransform, 720, 1660, 320, 90);
+        UiKit.Place(status.RectTransform, 720, 1660, 320, 90);
         int clicks = 0;
         var click = Button(root, "Click me", 40, 1660, 320, 90);
         click.OnClick.AddListener(() => { clicks++; status.Text = "Clicks: <b>" + clicks.ToString(CultureInfo.InvariantCulture) + "</b>"; });
@@ -79,12 +63,12 @@ public sealed class UiGallery : SceneBuilder
 
         // Sliders.
         var sliderLabel = Label(root, "0.50", 36, TextAnchor.MiddleLeft);
-        Place(sliderLabel.RectTransform, 860, 1440, 180, 70);
+        UiKit.Place(sliderLabel.RectTransform, 860, 1440, 180, 70);
         var slider = Slider(root, 40, 1450, 780);
         slider.Value = 0.5f;
         slider.OnValueChanged.AddListener(v => sliderLabel.Text = v.ToString("F2", CultureInfo.InvariantCulture));
         var wholeLabel = Label(root, "3", 36, TextAnchor.MiddleLeft);
-        Place(wholeLabel.RectTransform, 860, 1350, 180, 70);
+        UiKit.Place(wholeLabel.RectTransform, 860, 1350, 180, 70);
         var whole = Slider(root, 40, 1360, 780);
         whole.MaxValue = 10;
         whole.WholeNumbers = true;
@@ -108,10 +92,9 @@ public sealed class UiGallery : SceneBuilder
             img.FillOrigin = i == 3 ? (int)Image.Origin180.Bottom : (int)Image.Origin360.Top;
             img.FillAmount = 0.25f * (i + 1) - (i == 3 ? 0.35f : 0f);
             var pct = Label(img.RectTransform, ((int)MathF.Round(img.FillAmount * 100)).ToString(CultureInfo.InvariantCulture) + "%", 34, TextAnchor.MiddleCenter);
-            Stretch(pct.RectTransform);
+            UiKit.Stretch(pct.RectTransform);
         }
         var barBack = ImageAt(root, 580, 590, 460, 40, _rounded, new Color(0.1f, 0.1f, 0.14f, 0.9f));
-        barBack.Type = Image.ImageType.Sliced;
         var bar = ImageAt(root, 580, 590, 460, 40, null, Accent);
         bar.Type = Image.ImageType.Filled;
         bar.FillMethod = Image.FillMethodType.Horizontal;
@@ -119,7 +102,6 @@ public sealed class UiGallery : SceneBuilder
 
         // A panel in a fading canvas group (the Fade toggle starts and stops it).
         var fadePanel = ImageAt(root, 40, 380, 1000, 140, _rounded, new Color(0.55f, 0.25f, 0.6f, 0.95f));
-        fadePanel.Type = Image.ImageType.Sliced;
         var groupComp = fadePanel.SceneObject.AddComponent<CanvasGroup>();
         var fader = fadePanel.SceneObject.AddComponent<GalleryFader>();
         fader.Group = groupComp;
@@ -127,7 +109,7 @@ public sealed class UiGallery : SceneBuilder
         fadeToggle.SetIsOnWithoutNotify(false);
         fadeToggle.OnValueChanged.AddListener(on => { fader.Enabled = on; if (!on) groupComp.Alpha = 1f; });
         var fadeText = Label(fadePanel.RectTransform, "This panel fades with its <b>canvas group</b>", 38, TextAnchor.MiddleCenter);
-        Stretch(fadeText.RectTransform);
+        UiKit.Stretch(fadeText.RectTransform);
         fadeText.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(3f, -3f);
 
         _ = field;
@@ -135,102 +117,57 @@ public sealed class UiGallery : SceneBuilder
 
     // ---------------------------------------------------------------- builders
 
-    private static void Place(RectTransform rt, float x, float y, float w, float h)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-    }
+    private static RichText Label(Transform parent, string text, float size, TextAnchor anchor) => UiKit.RichLabel(parent, text, size, anchor, Ink);
 
-    private static void Stretch(RectTransform rt, float inset = 0f)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.OffsetMin = new Vector2(inset, inset);
-        rt.OffsetMax = new Vector2(-inset, -inset);
-    }
-
-    private static RectTransform Node(Transform parent, string name)
-    {
-        var o = new SceneObject(name, rectTransform: true);
-        var rt = (RectTransform)o.Transform;
-        rt.SetParent(parent, false);
-        return rt;
-    }
-
-    private static RichText Label(Transform parent, string text, float size, TextAnchor anchor)
-    {
-        var rt = Node(parent, "Label");
-        var t = rt.SceneObject.AddComponent<RichText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Alignment = anchor;
-        t.Color = Ink;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    private Image ImageAt(Transform parent, float x, float y, float w, float h, Sprite? sprite, Color color)
-    {
-        var rt = Node(parent, "Image");
-        Place(rt, x, y, w, h);
-        var img = rt.SceneObject.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        return img;
-    }
+    // Sprites with a border (the rounded one) are drawn sliced.
+    private static Image ImageAt(Transform parent, float x, float y, float w, float h, Sprite? sprite, Color color) =>
+        UiKit.ImageAt(parent, "Image", x, y, w, h, sprite, color);
 
     private Button Button(Transform parent, string text, float x, float y, float w, float h)
     {
         var img = ImageAt(parent, x, y, w, h, _rounded, Accent);
-        img.Type = Image.ImageType.Sliced;
         img.SceneObject.Name = "Button " + text;
         var b = img.SceneObject.AddComponent<Button>();
         b.TargetGraphic = img;
         var label = Label(img.RectTransform, text, 38, TextAnchor.MiddleCenter);
-        Stretch(label.RectTransform);
+        UiKit.Stretch(label.RectTransform);
         return b;
     }
 
     private Toggle Toggle(Transform parent, string text, float x, float y)
     {
-        var rt = Node(parent, "Toggle " + text);
-        Place(rt, x, y, 240, 80);
+        var rt = UiKit.Node(parent, "Toggle " + text);
+        UiKit.Place(rt, x, y, 240, 80);
         var hit = rt.SceneObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         var toggle = rt.SceneObject.AddComponent<Toggle>();
         var box = ImageAt(rt, 0, 10, 60, 60, _rounded, new Color(0.9f, 0.92f, 0.98f));
-        box.Type = Image.ImageType.Sliced;
         box.RaycastTarget = false;
         var check = ImageAt(box.RectTransform, 12, 12, 36, 36, _circle, Accent);
         check.RaycastTarget = false;
         toggle.TargetGraphic = box;
         toggle.Graphic = check;
         var label = Label(rt, text, 34, TextAnchor.MiddleLeft);
-        Place(label.RectTransform, 72, 0, 170, 80);
+        UiKit.Place(label.RectTransform, 72, 0, 170, 80);
         return toggle;
     }
 
     private Slider Slider(Transform parent, float x, float y, float w)
     {
-        var rt = Node(parent, "Slider");
-        Place(rt, x, y, w, 50);
+        var rt = UiKit.Node(parent, "Slider");
+        UiKit.Place(rt, x, y, w, 50);
         var hit = rt.SceneObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         var slider = rt.SceneObject.AddComponent<Slider>();
         var back = ImageAt(rt, 0, 15, w, 20, _rounded, new Color(0.1f, 0.1f, 0.14f, 0.9f));
-        back.Type = Image.ImageType.Sliced;
         back.RaycastTarget = false;
-        var fillArea = Node(rt, "Fill Area");
-        Place(fillArea, 0, 15, w, 20);
+        var fillArea = UiKit.Node(rt, "Fill Area");
+        UiKit.Place(fillArea, 0, 15, w, 20);
         var fill = ImageAt(fillArea, 0, 0, 0, 0, _rounded, Accent);
-        fill.Type = Image.ImageType.Sliced;
         fill.RaycastTarget = false;
         fill.RectTransform.SizeDelta = Vector2.Zero;
-        var handleArea = Node(rt, "Handle Area");
-        Place(handleArea, 25, 0, w - 50, 50);
+        var handleArea = UiKit.Node(rt, "Handle Area");
+        UiKit.Place(handleArea, 25, 0, w - 50, 50);
         var handle = ImageAt(handleArea, 0, 0, 50, 0, _circle, Color.White);
         handle.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         handle.RectTransform.SizeDelta = new Vector2(50, 0);
@@ -243,22 +180,20 @@ public sealed class UiGallery : SceneBuilder
     private Dropdown Dropdown(Transform parent, float x, float y, float w)
     {
         var bg = ImageAt(parent, x, y, w, 90, _rounded, new Color(0.9f, 0.92f, 0.98f));
-        bg.Type = Image.ImageType.Sliced;
         bg.SceneObject.Name = "Dropdown";
         var dd = bg.SceneObject.AddComponent<Dropdown>();
         dd.TargetGraphic = bg;
         var caption = Label(bg.RectTransform, "", 36, TextAnchor.MiddleLeft);
         caption.Color = new Color(0.1f, 0.12f, 0.18f);
-        Stretch(caption.RectTransform, 24);
+        UiKit.Stretch(caption.RectTransform, 24);
         var arrow = Label(bg.RectTransform, "\u25BC", 30, TextAnchor.MiddleRight);
         arrow.Text = "v";
         arrow.Color = new Color(0.2f, 0.25f, 0.35f);
-        Stretch(arrow.RectTransform, 24);
+        UiKit.Stretch(arrow.RectTransform, 24);
         dd.CaptionText = caption;
 
         // Template: a panel below the caption with one item (a toggle with a label).
         var template = ImageAt(bg.RectTransform, 0, -5 * 80 - 10, w, 5 * 80 + 10, _rounded, new Color(0.97f, 0.97f, 1f));
-        template.Type = Image.ImageType.Sliced;
         template.SceneObject.Name = "Template";
         var item = ImageAt(template.RectTransform, 5, 5 * 80 - 75, w - 10, 80, null, new Color(1f, 1f, 1f, 0f));
         item.SceneObject.Name = "Item";
@@ -273,7 +208,7 @@ public sealed class UiGallery : SceneBuilder
         itemToggle.Graphic = mark;
         var itemLabel = Label(item.RectTransform, "Option", 34, TextAnchor.MiddleLeft);
         itemLabel.Color = new Color(0.1f, 0.12f, 0.18f);
-        Place(itemLabel.RectTransform, 60, 0, w - 80, 80);
+        UiKit.Place(itemLabel.RectTransform, 60, 0, w - 80, 80);
         dd.Template = template.RectTransform;
         dd.ItemText = itemLabel;
         return dd;
@@ -282,17 +217,16 @@ public sealed class UiGallery : SceneBuilder
     private InputField Input(Transform parent, float x, float y, float w)
     {
         var bg = ImageAt(parent, x, y, w, 90, _rounded, new Color(0.9f, 0.92f, 0.98f));
-        bg.Type = Image.ImageType.Sliced;
         bg.SceneObject.Name = "Input Field";
         var field = bg.SceneObject.AddComponent<InputField>();
         field.TargetGraphic = bg;
         var text = Label(bg.RectTransform, "", 36, TextAnchor.MiddleLeft);
         text.Color = new Color(0.1f, 0.12f, 0.18f);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        Stretch(text.RectTransform, 24);
+        UiKit.Stretch(text.RectTransform, 24);
         var placeholder = Label(bg.RectTransform, "<i>Type your name...</i>", 36, TextAnchor.MiddleLeft);
         placeholder.Color = new Color(0.45f, 0.48f, 0.55f);
-        Stretch(placeholder.RectTransform, 24);
+        UiKit.Stretch(placeholder.RectTransform, 24);
         field.TextComponent = text;
         field.Placeholder = placeholder;
         field.CharacterLimit = 24;
@@ -302,13 +236,12 @@ public sealed class UiGallery : SceneBuilder
     private void ScrollList(Transform parent, float x, float y, float w, float h)
     {
         var view = ImageAt(parent, x, y, w, h, _rounded, Panel);
-        view.Type = Image.ImageType.Sliced;
         view.SceneObject.Name = "Scroll View";
         view.SceneObject.AddComponent<RectMask2D>().Padding = new Vector4(8, 8, 8, 8);
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         scroll.ScrollSensitivity = 40f;
-        var content = Node(view.RectTransform, "Content");
+        var content = UiKit.Node(view.RectTransform, "Content");
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
@@ -324,13 +257,12 @@ public sealed class UiGallery : SceneBuilder
         for (int i = 0; i < 30; i++)
         {
             var row = ImageAt(content, 0, 0, 100, 70, _rounded, i % 2 == 0 ? new Color(0.22f, 0.26f, 0.34f) : new Color(0.18f, 0.21f, 0.28f));
-            row.Type = Image.ImageType.Sliced;
             row.SceneObject.Name = "Row " + i.ToString(CultureInfo.InvariantCulture);
             row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 70;
             var b = row.SceneObject.AddComponent<Button>();
             b.TargetGraphic = row;
             var label = Label(row.RectTransform, "Row <b>" + (i + 1).ToString(CultureInfo.InvariantCulture) + "</b> <color=#9FB3D9>of 30</color>", 32, TextAnchor.MiddleLeft);
-            Stretch(label.RectTransform);
+            UiKit.Stretch(label.RectTransform);
             label.RectTransform.OffsetMin = new Vector2(20f, 0f);
             var captured = label;
             int n = i + 1;
@@ -348,49 +280,9 @@ public sealed class UiGallery : SceneBuilder
         rt.SizeDelta = new Vector2(400f, 100f);
         rt.Position = target.Position + new Vector3(0f, 0.9f, 0f);
         rt.LocalScale = new Vector3(0.005f, 0.005f, 0.005f);
-        var bg = new SceneObject("Back", rectTransform: true);
-        var brt = (RectTransform)bg.Transform;
-        brt.SetParent(rt, false);
-        Stretch(brt);
-        bg.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
+        UiKit.Stretch("Back", rt).SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var label = Label(rt, "<b>World</b> label", 56, TextAnchor.MiddleCenter);
-        Stretch(label.RectTransform);
-    }
-
-    // ---------------------------------------------------------------- sprites
-
-    private static Sprite RoundedSprite()
-    {
-        const int size = 64, radius = 20;
-        var tex = new Texture2D(size, size) { Name = "Rounded" };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = MathF.Max(0f, MathF.Max(radius - x - 0.5f, x + 0.5f - (size - radius)));
-                float dy = MathF.Max(0f, MathF.Max(radius - y - 0.5f, y + 0.5f - (size - radius)));
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Mathx.Clamp01(radius - d + 0.5f);
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-            }
-        tex.Apply();
-        tex.WrapMode = TextureWrapMode.Clamp;
-        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(radius + 2, radius + 2, radius + 2, radius + 2));
-    }
-
-    private static Sprite CircleSprite()
-    {
-        const int size = 128;
-        var tex = new Texture2D(size, size) { Name = "Circle" };
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathx.Clamp01(r - d)));
-            }
-        tex.Apply();
-        tex.WrapMode = TextureWrapMode.Clamp;
-        return Sprite.Create(tex);
+        UiKit.Stretch(label.RectTransform);
     }
 }
 
