@@ -3,7 +3,7 @@ using Platform;
 
 namespace Content.Agency;
 
-/// <summary>Colours, procedural sprites and small UI builders of the agency scene (1080x1920 reference canvas,
+/// <summary>Colours, procedural sprites and the card, button and bar builders of the agency scene (1080x1920 reference canvas,
 /// positions from the bottom-left corner). One instance per scene build owns the sprites.</summary>
 public sealed class AgencyArt
 {
@@ -21,9 +21,9 @@ public sealed class AgencyArt
     public static readonly Color Purple = Hex(0x8338EC);
 
     /// <summary>A white rounded square, sliced so panels of any size keep round corners.</summary>
-    public readonly Sprite Rounded = RoundedSprite(96, 36);
-    public readonly Sprite Pill = RoundedSprite(96, 47);
-    public readonly Sprite Circle = CircleSprite();
+    public readonly Sprite Rounded = UiKit.RoundedSprite(96, 36, "Rounded36");
+    public readonly Sprite Pill = UiKit.RoundedSprite(96, 47, "Rounded47");
+    public readonly Sprite Circle = UiKit.CircleSprite();
     public readonly Sprite Tick = MarkSprite(Lime, tick: true);
     public readonly Sprite Cross = MarkSprite(Red, tick: false);
 
@@ -34,83 +34,14 @@ public sealed class AgencyArt
 
     // ---------------------------------------------------------------- UI builders
 
-    public static RectTransform Node(Transform parent, string name)
-    {
-        var o = new SceneObject(name, rectTransform: true);
-        var rt = (RectTransform)o.Transform;
-        rt.SetParent(parent, false);
-        return rt;
-    }
-
-    public static void Place(RectTransform rt, float x, float y, float w, float h)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, y);
-    }
-
-    public static void Stretch(RectTransform rt, float inset = 0f)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.OffsetMin = new Vector2(inset, inset);
-        rt.OffsetMax = new Vector2(-inset, -inset);
-    }
-
-    public static RectTransform Canvas(string name, int sortingOrder)
-    {
-        var o = new SceneObject(name, rectTransform: true);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        var scaler = o.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0.5f;
-        o.AddComponent<GraphicRaycaster>();
-        return (RectTransform)o.Transform;
-    }
-
-    public static RichText Label(Transform parent, string text, float size, TextAnchor anchor, Color color, string name = "Label")
-    {
-        var rt = Node(parent, name);
-        var t = rt.SceneObject.AddComponent<RichText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Alignment = anchor;
-        t.Color = color;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    public static RichText LabelAt(Transform parent, string text, float size, TextAnchor anchor, Color color, float x, float y, float w, float h,
-        string name = "Label")
-    {
-        var t = Label(parent, text, size, anchor, color, name);
-        Place(t.RectTransform, x, y, w, h);
-        return t;
-    }
-
-    public Image ImageAt(Transform parent, string name, float x, float y, float w, float h, Sprite? sprite, Color color)
-    {
-        var rt = Node(parent, name);
-        Place(rt, x, y, w, h);
-        var img = rt.SceneObject.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        if (sprite != null && sprite.Border != Vector4.Zero) img.Type = Image.ImageType.Sliced;
-        return img;
-    }
-
     /// <summary>A rounded card with a soft drop shadow below it; children go on the returned card.</summary>
     public RectTransform CardAt(Transform parent, string name, float x, float y, float w, float h, Color? color = null)
     {
-        var holder = Node(parent, name);
-        Place(holder, x, y, w, h);
-        var shade = ImageAt(holder, "Shade", 0, -14, w, h, Rounded, CardShade);
+        var holder = UiKit.Node(parent, name);
+        UiKit.Place(holder, x, y, w, h);
+        var shade = UiKit.ImageAt(holder, "Shade", 0, -14, w, h, Rounded, CardShade);
         shade.RaycastTarget = false;
-        var card = ImageAt(holder, "Card", 0, 0, w, h, Rounded, color ?? Card);
+        var card = UiKit.ImageAt(holder, "Card", 0, 0, w, h, Rounded, color ?? Card);
         return card.RectTransform;
     }
 
@@ -118,11 +49,11 @@ public sealed class AgencyArt
     public Button ButtonAt(Transform parent, string name, string caption, float x, float y, float w, float h, Color color,
         float fontSize = 64f)
     {
-        var holder = Node(parent, name + " Holder");
-        Place(holder, x, y, w, h);
-        var baseImg = ImageAt(holder, "Base", 0, -12, w, h, Pill, Darker(color, 0.7f));
+        var holder = UiKit.Node(parent, name + " Holder");
+        UiKit.Place(holder, x, y, w, h);
+        var baseImg = UiKit.ImageAt(holder, "Base", 0, -12, w, h, Pill, Darker(color, 0.7f));
         baseImg.RaycastTarget = false;
-        var face = ImageAt(holder, name, 0, 0, w, h, Pill, color);
+        var face = UiKit.ImageAt(holder, name, 0, 0, w, h, Pill, color);
         var b = face.SceneObject.AddComponent<Button>();
         b.TargetGraphic = face;
         var colors = b.Colors;
@@ -130,8 +61,8 @@ public sealed class AgencyArt
         colors.PressedColor = new Color(0.85f, 0.85f, 0.85f, 1f);
         colors.DisabledColor = new Color(0.75f, 0.75f, 0.78f, 0.7f);
         b.Colors = colors;
-        var label = Label(face.RectTransform, "<b>" + caption + "</b>", fontSize, TextAnchor.MiddleCenter, Color.White, "Caption");
-        Stretch(label.RectTransform);
+        var label = UiKit.RichLabel(face.RectTransform, "<b>" + caption + "</b>", fontSize, TextAnchor.MiddleCenter, Color.White, "Caption");
+        UiKit.Stretch(label.RectTransform);
         label.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -4f);
         return b;
     }
@@ -139,16 +70,16 @@ public sealed class AgencyArt
     /// <summary>A read-only bar: a dark track and a coloured fill driven by the slider's value (0..1).</summary>
     public Slider BarAt(Transform parent, string name, float x, float y, float w, float h, Color fill)
     {
-        var rt = Node(parent, name);
-        Place(rt, x, y, w, h);
+        var rt = UiKit.Node(parent, name);
+        UiKit.Place(rt, x, y, w, h);
         var slider = rt.SceneObject.AddComponent<Slider>();
         slider.Interactable = false;
         slider.Transition = SelectionTransition.None;
-        var track = ImageAt(rt, "Track", 0, 0, w, h, Pill, Hex(0xE6E3F5));
+        var track = UiKit.ImageAt(rt, "Track", 0, 0, w, h, Pill, Hex(0xE6E3F5));
         track.RaycastTarget = false;
-        var area = Node(rt, "Fill Area");
-        Place(area, 0, 0, w, h);
-        var fillImg = ImageAt(area, "Fill", 0, 0, 0, 0, Pill, fill);
+        var area = UiKit.Node(rt, "Fill Area");
+        UiKit.Place(area, 0, 0, w, h);
+        var fillImg = UiKit.ImageAt(area, "Fill", 0, 0, 0, 0, Pill, fill);
         fillImg.RaycastTarget = false;
         fillImg.RectTransform.SizeDelta = Vector2.Zero;
         slider.FillRect = fillImg.RectTransform;
@@ -157,39 +88,6 @@ public sealed class AgencyArt
     }
 
     // ---------------------------------------------------------------- sprites
-
-    private static Sprite RoundedSprite(int size, int radius)
-    {
-        var tex = new Texture2D(size, size) { Name = "Rounded" + radius };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = MathF.Max(0f, MathF.Max(radius - x - 0.5f, x + 0.5f - (size - radius)));
-                float dy = MathF.Max(0f, MathF.Max(radius - y - 0.5f, y + 0.5f - (size - radius)));
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathx.Clamp01(radius - d + 0.5f)));
-            }
-        tex.Apply();
-        tex.WrapMode = TextureWrapMode.Clamp;
-        float b = radius + 2;
-        return Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f, new Vector4(b, b, b, b));
-    }
-
-    private static Sprite CircleSprite()
-    {
-        const int size = 128;
-        var tex = new Texture2D(size, size) { Name = "Circle" };
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Mathx.Clamp01(r - d)));
-            }
-        tex.Apply();
-        tex.WrapMode = TextureWrapMode.Clamp;
-        return Sprite.Create(tex);
-    }
 
     // A coloured disc with a white tick or cross.
     private static Sprite MarkSprite(Color disc, bool tick)

@@ -50,7 +50,7 @@ public sealed class AgencyScene : SceneBuilder
 
         BuildStudio();
         var menuSet = MenuSet();
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        UiKit.EventSystem();
 
         // Game flow: the state machine starts in the menu.
         var logicObject = new SceneObject("GameLogic");
@@ -73,38 +73,38 @@ public sealed class AgencyScene : SceneBuilder
         logic.InitialState = menuState;
 
         // Head-up display: level number, money goal and the client's wishes for the running stage.
-        var hud = AgencyArt.Canvas("HUD Canvas", 1);
-        var levelPill = _art.ImageAt(hud, "Level Pill", 40, 1770, 320, 110, _art.Pill, AgencyArt.Purple);
+        var hud = (RectTransform)UiKit.Canvas("HUD Canvas", 1).Transform;
+        var levelPill = UiKit.ImageAt(hud, "Level Pill", 40, 1770, 320, 110, _art.Pill, AgencyArt.Purple);
         levelPill.RaycastTarget = false;
-        var levelText = AgencyArt.Label(levelPill.RectTransform, "<b>LEVEL 1</b>", 56, TextAnchor.MiddleCenter, Color.White);
-        AgencyArt.Stretch(levelText.RectTransform);
+        var levelText = UiKit.RichLabel(levelPill.RectTransform, "<b>LEVEL 1</b>", 56, TextAnchor.MiddleCenter, Color.White);
+        UiKit.Stretch(levelText.RectTransform);
         levelPill.SceneObject.AddComponent<AgencyLevelLabel>().Text = levelText;
 
-        var goalCanvas = AgencyArt.Canvas("Goal Canvas", 2);
-        var goalPill = _art.ImageAt(goalCanvas, "Goal Pill", 560, 1770, 480, 110, _art.Pill, AgencyArt.Orange);
+        var goalCanvas = (RectTransform)UiKit.Canvas("Goal Canvas", 2).Transform;
+        var goalPill = UiKit.ImageAt(goalCanvas, "Goal Pill", 560, 1770, 480, 110, _art.Pill, AgencyArt.Orange);
         goalPill.RaycastTarget = false;
-        var goalText = AgencyArt.Label(goalPill.RectTransform, "GOAL: 0$", 56, TextAnchor.MiddleCenter, Color.White);
-        AgencyArt.Stretch(goalText.RectTransform);
+        var goalText = UiKit.RichLabel(goalPill.RectTransform, "GOAL: 0$", 56, TextAnchor.MiddleCenter, Color.White);
+        UiKit.Stretch(goalText.RectTransform);
         goalText.FontStyle = FontStyle.Bold;
         var goalView = goalCanvas.SceneObject.AddComponent<ZembrookGoalView>();
         goalView.Canvas = goalCanvas.SceneObject.GetComponent<Canvas>();
         goalView.Text = goalText;
         goalView.Canvas!.Enabled = false;
 
-        var wishes = AgencyArt.Node(hud, "Client Wants");
-        AgencyArt.Place(wishes, 0, 0, 1080, 1920);
+        var wishes = UiKit.Node(hud, "Client Wants");
+        UiKit.Place(wishes, 0, 0, 1080, 1920);
         var wishCard = _art.CardAt(wishes, "Client Wants Card", 60, 1530, 960, 200);
-        AgencyArt.LabelAt(wishCard, "<b>CLIENT WANTS</b>", 44, TextAnchor.MiddleLeft, AgencyArt.Pink, 50, 124, 860, 60);
-        var wishText = AgencyArt.LabelAt(wishCard, "", 60, TextAnchor.UpperLeft, AgencyArt.Ink, 50, 20, 860, 100, "Wishes");
+        UiKit.RichLabelAt(wishCard, "<b>CLIENT WANTS</b>", 44, TextAnchor.MiddleLeft, AgencyArt.Pink, 50, 124, 860, 60);
+        var wishText = UiKit.RichLabelAt(wishCard, "", 60, TextAnchor.UpperLeft, AgencyArt.Ink, 50, 20, 860, 100, "Wishes");
         var requirementView = hud.SceneObject.AddComponent<ZembrookRequirementView>();
         requirementView.SceneObjectToShow = wishes.SceneObject;
         requirementView.RequirementsText = wishText;
         wishes.SceneObject.SetActive(false);
 
         // The black cover and the steps that fade it.
-        var coverCanvas = AgencyArt.Canvas("Cover Canvas", 100);
-        var cover = _art.ImageAt(coverCanvas, "Black Cover", 0, 0, 1080, 1920, null, AgencyArt.Hex(0x1B1035));
-        AgencyArt.Stretch(cover.RectTransform);
+        var coverCanvas = (RectTransform)UiKit.Canvas("Cover Canvas", 100).Transform;
+        var cover = UiKit.ImageAt(coverCanvas, "Black Cover", 0, 0, 1080, 1920, null, AgencyArt.Hex(0x1B1035));
+        UiKit.Stretch(cover.RectTransform);
         var coverGroup = cover.SceneObject.AddComponent<CanvasGroup>();
         coverGroup.Alpha = 0f;
         coverGroup.BlocksRaycasts = false;
@@ -144,15 +144,15 @@ public sealed class AgencyScene : SceneBuilder
         levels.LevelDataManager = data;
 
         // Menu.
-        var menuCanvas = AgencyArt.Canvas("Menu Canvas", 20);
-        var titleText = AgencyArt.LabelAt(menuCanvas, "<b>AD AGENCY</b>", 136, TextAnchor.MiddleCenter, Color.White, 0, 1560, 1080, 190, "Title");
+        var menuCanvas = (RectTransform)UiKit.Canvas("Menu Canvas", 20).Transform;
+        var titleText = UiKit.RichLabelAt(menuCanvas, "<b>AD AGENCY</b>", 136, TextAnchor.MiddleCenter, Color.White, 0, 1560, 1080, 190, "Title");
         titleText.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -10f);
         titleText.SceneObject.GetComponent<Shadow>()!.EffectColor = new Color(0.35f, 0.1f, 0.45f, 0.6f);
-        var subtitlePill = _art.ImageAt(menuCanvas, "Subtitle Pill", 90, 800, 900, 110, _art.Pill, AgencyArt.Hex(0x3D2A7A, 0.85f));
+        var subtitlePill = UiKit.ImageAt(menuCanvas, "Subtitle Pill", 90, 800, 900, 110, _art.Pill, AgencyArt.Hex(0x3D2A7A, 0.85f));
         subtitlePill.RaycastTarget = false;
-        AgencyArt.Stretch(AgencyArt.Label(subtitlePill.RectTransform, "Launch products. Wow clients.", 52, TextAnchor.MiddleCenter,
+        UiKit.Stretch(UiKit.RichLabel(subtitlePill.RectTransform, "Launch products. Wow clients.", 52, TextAnchor.MiddleCenter,
             Color.White).RectTransform);
-        AgencyArt.LabelAt(menuCanvas, "Your first client is waiting!", 50, TextAnchor.MiddleCenter, AgencyArt.Hex(0x5A2D82), 0, 580, 1080, 90);
+        UiKit.RichLabelAt(menuCanvas, "Your first client is waiting!", 50, TextAnchor.MiddleCenter, AgencyArt.Hex(0x5A2D82), 0, 580, 1080, 90);
         var play = _art.ButtonAt(menuCanvas, "PlayButton", "PLAY", 240, 300, 600, 210, AgencyArt.Lime, 96f);
         play.OnClick.Bind(fadeToPlay.Execute);
         fadeToPlay.OnExecute.Bind(menuCanvas.SceneObject.SetActive, false);
@@ -161,16 +161,15 @@ public sealed class AgencyScene : SceneBuilder
         stateChange.GameState = setupState;
 
         // Result screen.
-        var resultCanvas = AgencyArt.Canvas("Result Canvas", 30);
-        var resultPanel = AgencyArt.Node(resultCanvas, "Result");
-        AgencyArt.Stretch(resultPanel);
-        var dim = _art.ImageAt(resultPanel, "Dim", 0, 0, 1080, 1920, null, new Color(0.1f, 0.05f, 0.2f, 0.55f));
-        AgencyArt.Stretch(dim.RectTransform);
+        var resultCanvas = (RectTransform)UiKit.Canvas("Result Canvas", 30).Transform;
+        var resultPanel = UiKit.Stretch("Result", resultCanvas);
+        var dim = UiKit.ImageAt(resultPanel, "Dim", 0, 0, 1080, 1920, null, new Color(0.1f, 0.05f, 0.2f, 0.55f));
+        UiKit.Stretch(dim.RectTransform);
         var resultCard = _art.CardAt(resultPanel, "Result Card", 90, 520, 900, 880);
-        AgencyArt.LabelAt(resultCard, "<b>JOB DONE!</b>", 104, TextAnchor.MiddleCenter, AgencyArt.Pink, 0, 700, 900, 150);
-        var stars = AgencyArt.LabelAt(resultCard, "", 150, TextAnchor.MiddleCenter, AgencyArt.Yellow, 0, 530, 900, 170, "Stars");
-        var money = AgencyArt.LabelAt(resultCard, "", 110, TextAnchor.MiddleCenter, AgencyArt.Lime, 0, 390, 900, 140, "Money");
-        var verdict = AgencyArt.LabelAt(resultCard, "", 56, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 300, 900, 90, "Verdict");
+        UiKit.RichLabelAt(resultCard, "<b>JOB DONE!</b>", 104, TextAnchor.MiddleCenter, AgencyArt.Pink, 0, 700, 900, 150);
+        var stars = UiKit.RichLabelAt(resultCard, "", 150, TextAnchor.MiddleCenter, AgencyArt.Yellow, 0, 530, 900, 170, "Stars");
+        var money = UiKit.RichLabelAt(resultCard, "", 110, TextAnchor.MiddleCenter, AgencyArt.Lime, 0, 390, 900, 140, "Money");
+        var verdict = UiKit.RichLabelAt(resultCard, "", 56, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 300, 900, 90, "Verdict");
         var next = _art.ButtonAt(resultCard, "NextButton", "NEXT", 190, 70, 520, 180, AgencyArt.Blue, 84f);
         var result = resultCanvas.SceneObject.AddComponent<AgencyResultView>();
         result.Panel = resultPanel.SceneObject;
@@ -210,32 +209,23 @@ public sealed class AgencyScene : SceneBuilder
         RenderSettings.AmbientGroundColor = AgencyArt.Hex(0x5A4A80);
         RenderSettings.SkyColor = AgencyArt.Hex(0x8C7AE6);
 
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = AgencyArt.Hex(0x8C7AE6);
+        var cam = SceneKit.MainCamera(AgencyArt.Hex(0x8C7AE6), new Vector3(0f, 3.2f, -9.6f), new Vector3(0f, -0.43f, 0f));
         cam.FieldOfView = 52f;
-        camObj.Transform.Position = new Vector3(0f, 3.2f, -9.6f);
-        camObj.Transform.LookAt(new Vector3(0f, -0.43f, 0f));
 
-        var sun = new SceneObject("Key Light");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 0.85f;
+        var light = SceneKit.Sun(new Vector3(42f, -28f, 0f), 0.85f, "Key Light");
         light.Color = AgencyArt.Hex(0xFFF4E0);
-        sun.Transform.EulerAngles = new Vector3(42f, -28f, 0f);
 
         var floor = Primitives.CreatePrimitive(PrimitiveType.Cube);
         floor.Name = "Studio Floor";
         floor.Transform.Position = new Vector3(0f, -0.05f, -3f);
         floor.Transform.LocalScale = new Vector3(16f, 0.1f, 13.2f);
-        Paint(floor, AgencyArt.Hex(0xFF8FB8));
+        SceneKit.Paint(floor, AgencyArt.Hex(0xFF8FB8));
 
         var studioWall = Primitives.CreatePrimitive(PrimitiveType.Cube);
         studioWall.Name = "Studio Wall";
         studioWall.Transform.Position = new Vector3(0f, 4f, 3.6f);
         studioWall.Transform.LocalScale = new Vector3(16f, 8.5f, 0.3f);
-        Paint(studioWall, AgencyArt.Hex(0x8C7AE6));
+        SceneKit.Paint(studioWall, AgencyArt.Hex(0x8C7AE6));
 
         // Studio lamps on stands either side of the set.
         for (int side = -1; side <= 1; side += 2)
@@ -244,13 +234,13 @@ public sealed class AgencyScene : SceneBuilder
             stand.Name = "Lamp Stand";
             stand.Transform.Position = new Vector3(2.4f * side, 1.1f, 0.9f);
             stand.Transform.LocalScale = new Vector3(0.08f, 1.1f, 0.08f);
-            Paint(stand, AgencyArt.Hex(0x3D3B6E));
+            SceneKit.Paint(stand, AgencyArt.Hex(0x3D3B6E));
             var head = Primitives.CreatePrimitive(PrimitiveType.Cylinder);
             head.Name = "Lamp Head";
             head.Transform.Position = new Vector3(2.25f * side, 2.3f, 0.8f);
             head.Transform.EulerAngles = new Vector3(70f, 0f, -35f * side);
             head.Transform.LocalScale = new Vector3(0.55f, 0.18f, 0.55f);
-            Paint(head, AgencyArt.Yellow);
+            SceneKit.Paint(head, AgencyArt.Yellow);
         }
     }
 
@@ -271,9 +261,6 @@ public sealed class AgencyScene : SceneBuilder
         return set;
     }
 
-    private static void Paint(SceneObject o, Color color) =>
-        o.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Color = color };
-
     private static SceneObject Part(Transform parent, PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color,
         Vector3? euler = null)
     {
@@ -283,7 +270,7 @@ public sealed class AgencyScene : SceneBuilder
         o.Transform.LocalPosition = position;
         o.Transform.LocalScale = scale;
         if (euler != null) o.Transform.LocalEulerAngles = euler.Value;
-        Paint(o, color);
+        SceneKit.Paint(o, color);
         return o;
     }
 
@@ -343,7 +330,7 @@ public sealed class AgencyScene : SceneBuilder
         Part(set.Transform, PrimitiveType.Cylinder, "Pedestal Trim", new Vector3(0f, 0.8f, 0f), new Vector3(2.0f, 0.04f, 2.0f), job.Accent);
         Product(set.Transform, job);
 
-        var canvas = AgencyArt.Canvas("Job Canvas", 10);
+        var canvas = (RectTransform)UiKit.Canvas("Job Canvas", 10).Transform;
 
         // The stages in play order (hierarchy order under the runner).
         IntroStage(root, canvas, job);
@@ -384,22 +371,20 @@ public sealed class AgencyScene : SceneBuilder
         var stage = stageObject.AddComponent<ZembrookProductIntroductionMainController>();
         var reveal = stageObject.AddComponent<ZembrookRequirementIntroductionShowIndexedDataEffect>();
 
-        var holder = AgencyArt.Node(canvas, "Introduction");
-        AgencyArt.Stretch(holder);
+        var holder = UiKit.Stretch("Introduction", canvas);
         var view = holder.SceneObject.AddComponent<ZembrookRequirementIntroductionView>();
         reveal.RequirementIntroductionView = view;
-        var panel = AgencyArt.Node(holder, "Introduction Panel");
-        AgencyArt.Stretch(panel);
+        var panel = UiKit.Stretch("Introduction Panel", holder);
         view.SceneObjectToShow = panel.SceneObject;
 
         var card = _art.CardAt(panel, "Introduction Card", 40, 60, 1000, 900);
-        var ribbon = _art.ImageAt(card, "New Job Ribbon", 300, 800, 400, 120, _art.Pill, job.Accent);
+        var ribbon = UiKit.ImageAt(card, "New Job Ribbon", 300, 800, 400, 120, _art.Pill, job.Accent);
         ribbon.RaycastTarget = false;
-        AgencyArt.Stretch(AgencyArt.Label(ribbon.RectTransform, "<b>NEW JOB!</b>", 60, TextAnchor.MiddleCenter, Color.White).RectTransform);
-        AgencyArt.LabelAt(card, "<b>" + job.Product + "</b>", 96, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 660, 1000, 130);
-        AgencyArt.LabelAt(card, "for " + job.Client, 50, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 600, 1000, 70);
-        AgencyArt.LabelAt(card, "<b>The client wants:</b>", 52, TextAnchor.MiddleLeft, job.Accent, 70, 510, 860, 70);
-        var list = AgencyArt.LabelAt(card, "", 58, TextAnchor.UpperLeft, AgencyArt.Ink, 70, 250, 860, 250, "Requirements");
+        UiKit.Stretch(UiKit.RichLabel(ribbon.RectTransform, "<b>NEW JOB!</b>", 60, TextAnchor.MiddleCenter, Color.White).RectTransform);
+        UiKit.RichLabelAt(card, "<b>" + job.Product + "</b>", 96, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 660, 1000, 130);
+        UiKit.RichLabelAt(card, "for " + job.Client, 50, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 600, 1000, 70);
+        UiKit.RichLabelAt(card, "<b>The client wants:</b>", 52, TextAnchor.MiddleLeft, job.Accent, 70, 510, 860, 70);
+        var list = UiKit.RichLabelAt(card, "", 58, TextAnchor.UpperLeft, AgencyArt.Ink, 70, 250, 860, 250, "Requirements");
         list.LineSpacing = 1.15f;
         view.RequirementsText = list;
 
@@ -450,12 +435,11 @@ public sealed class AgencyScene : SceneBuilder
         adapter.OnEnd.Bind(game.HidePanel);
         RequirementHook(adapter, RequirementStageType.Tapping);
 
-        var panel = AgencyArt.Node(canvas, "Challenge Panel");
-        AgencyArt.Stretch(panel);
+        var panel = UiKit.Stretch("Challenge Panel", canvas);
         game.Panel = panel.SceneObject;
         var card = _art.CardAt(panel, "Challenge Card", 40, 60, 1000, 640);
-        AgencyArt.LabelAt(card, "<b>MINI CHALLENGE</b>", 84, TextAnchor.MiddleCenter, job.Accent, 0, 490, 1000, 120);
-        AgencyArt.LabelAt(card, "Stand-in stage: how did it go?", 52, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 400, 1000, 80);
+        UiKit.RichLabelAt(card, "<b>MINI CHALLENGE</b>", 84, TextAnchor.MiddleCenter, job.Accent, 0, 490, 1000, 120);
+        UiKit.RichLabelAt(card, "Stand-in stage: how did it go?", 52, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 400, 1000, 80);
         var winButton = _art.ButtonAt(card, "WinButton", "WIN", 70, 110, 410, 220, AgencyArt.Lime, 92f);
         winButton.OnClick.Bind(game.PressWin);
         var loseButton = _art.ButtonAt(card, "LoseButton", "LOSE", 520, 110, 410, 220, AgencyArt.Red, 92f);
@@ -476,26 +460,25 @@ public sealed class AgencyScene : SceneBuilder
         choice.Wall = wall;
         RequirementHook(stage, RequirementStageType.SceneBackground);
 
-        var panel = AgencyArt.Node(canvas, "Choice Panel");
-        AgencyArt.Stretch(panel);
+        var panel = UiKit.Stretch("Choice Panel", canvas);
         stage.Panel = panel.SceneObject;
         var card = _art.CardAt(panel, "Choice Card", 40, 60, 1000, 760);
-        AgencyArt.LabelAt(card, "<b>PICK A BACKDROP</b>", 80, TextAnchor.MiddleCenter, job.Accent, 0, 630, 1000, 110);
+        UiKit.RichLabelAt(card, "<b>PICK A BACKDROP</b>", 80, TextAnchor.MiddleCenter, job.Accent, 0, 630, 1000, 110);
         for (int i = 0; i < job.Options.Length; i++)
         {
             var option = job.Options[i];
             float x = 50 + i * 310;
-            var frame = _art.ImageAt(card, "Frame " + option.Id, x - 12, 238, 304, 384, _art.Rounded, AgencyArt.Yellow);
+            var frame = UiKit.ImageAt(card, "Frame " + option.Id, x - 12, 238, 304, 384, _art.Rounded, AgencyArt.Yellow);
             frame.RaycastTarget = false;
             choice.Frames.Add(frame);
-            var tile = _art.ImageAt(card, "Tile " + option.Id, x, 250, 280, 360, _art.Rounded, AgencyArt.Hex(0xF4F1FF));
+            var tile = UiKit.ImageAt(card, "Tile " + option.Id, x, 250, 280, 360, _art.Rounded, AgencyArt.Hex(0xF4F1FF));
             var button = tile.SceneObject.AddComponent<Button>();
             button.TargetGraphic = tile;
             button.OnClick.Bind(choice.Pick, i);
             button.OnClick.Bind(tile.SceneObject.AddComponent<AgencyPunch>().Punch);
-            var icon = _art.ImageAt(tile.RectTransform, "Icon", 20, 100, 240, 240, AgencyArt.BackdropIcon(option.Id), Color.White);
+            var icon = UiKit.ImageAt(tile.RectTransform, "Icon", 20, 100, 240, 240, AgencyArt.BackdropIcon(option.Id), Color.White);
             icon.RaycastTarget = false;
-            AgencyArt.LabelAt(tile.RectTransform, "<b>" + option.Title + "</b>", 50, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 18, 280, 76);
+            UiKit.RichLabelAt(tile.RectTransform, "<b>" + option.Title + "</b>", 50, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 18, 280, 76);
             choice.WallColors.Add(option.Wall);
         }
         var done = _art.ButtonAt(card, "DoneButton", "DONE", 270, 50, 460, 150, AgencyArt.Blue, 72f);
@@ -516,14 +499,13 @@ public sealed class AgencyScene : SceneBuilder
         scoring.TimeDelayToTweenScore = 0.8f;
         scoring.TimeDelayAfterLastRequirement = 1.4f;
 
-        var panel = AgencyArt.Node(canvas, "Scoring Panel");
-        AgencyArt.Stretch(panel);
+        var panel = UiKit.Stretch("Scoring Panel", canvas);
         var card = _art.CardAt(panel, "Scoring Card", 40, 60, 1000, 960);
-        AgencyArt.LabelAt(card, "<b>RESULTS</b>", 96, TextAnchor.MiddleCenter, job.Accent, 0, 820, 1000, 120);
-        AgencyArt.LabelAt(card, "for " + job.Client, 48, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 760, 1000, 66);
+        UiKit.RichLabelAt(card, "<b>RESULTS</b>", 96, TextAnchor.MiddleCenter, job.Accent, 0, 820, 1000, 120);
+        UiKit.RichLabelAt(card, "for " + job.Client, 48, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 760, 1000, 66);
 
-        var list = AgencyArt.Node(card, "Checklist");
-        AgencyArt.Place(list, 60, 330, 880, 420);
+        var list = UiKit.Node(card, "Checklist");
+        UiKit.Place(list, 60, 330, 880, 420);
         var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 16;
         layout.ChildAlignment = TextAnchor.UpperLeft;
@@ -531,7 +513,7 @@ public sealed class AgencyScene : SceneBuilder
         layout.ChildControlHeight = false;
         scoring.RequirementChecklistViewRoot = list;
 
-        var moneyText = AgencyArt.LabelAt(card, "0/0$", 92, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 190, 1000, 120, "Money");
+        var moneyText = UiKit.RichLabelAt(card, "0/0$", 92, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 190, 1000, 120, "Money");
         moneyText.FontStyle = FontStyle.Bold;
         scoring.PercentageText = moneyText;
         scoring.OnCorrect.Bind(moneyText.SceneObject.AddComponent<AgencyPunch>().Punch);
@@ -550,12 +532,12 @@ public sealed class AgencyScene : SceneBuilder
         rt.SizeDelta = new Vector2(880f, 120f);
         row.AddComponent<LayoutElement>().PreferredHeight = 120f;
         var view = row.AddComponent<ZembrookRequirementChecklistItemView>();
-        var icon = _art.ImageAt(rt, "Mark", 0, 10, 100, 100, _art.Tick, Color.White);
+        var icon = UiKit.ImageAt(rt, "Mark", 0, 10, 100, 100, _art.Tick, Color.White);
         icon.RaycastTarget = false;
         view.Image = icon;
         view.CorrectSprite = _art.Tick;
         view.IncorrectSprite = _art.Cross;
-        view.Text = AgencyArt.LabelAt(rt, "", 56, TextAnchor.MiddleLeft, AgencyArt.Ink, 130, 0, 750, 120, "Requirement");
+        view.Text = UiKit.RichLabelAt(rt, "", 56, TextAnchor.MiddleLeft, AgencyArt.Ink, 130, 0, 750, 120, "Requirement");
         return row;
     }
 }
