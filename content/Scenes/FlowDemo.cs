@@ -26,27 +26,10 @@ public class FlowDemo : SceneBuilder
         RenderSettings.SkyColor = new Color(0.16f, 0.18f, 0.24f);
         RenderSettings.AmbientLight = new Color(0.45f, 0.47f, 0.52f);
 
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.16f, 0.18f, 0.24f);
-        cam.FieldOfView = 60f;
-        camObj.Transform.Position = new Vector3(0f, 13f, -9.5f);
-        camObj.Transform.LookAt(new Vector3(0f, 0f, 0.3f));
-
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 1.05f;
-        sun.Transform.EulerAngles = new Vector3(55f, -25f, 0f);
-
-        var ground = Primitives.CreatePrimitive(PrimitiveType.Plane);
-        ground.Name = "Ground";
-        var groundMat = new Material(Shader.Find("Standard")) { Name = "Ground" };
-        groundMat.MainTexture = Texture2D.Checker(64, 64, new Color(0.36f, 0.40f, 0.46f), new Color(0.30f, 0.34f, 0.40f), 8);
-        groundMat.MainTextureScale = new Vector2(4f, 6f);
-        ground.GetComponent<MeshRenderer>()!.SharedMaterial = groundMat;
-        ground.Transform.LocalScale = new Vector3(FlowDemoPlayer.HalfWidth * 0.2f + 0.1f, 1f, FlowDemoPlayer.HalfDepth * 0.2f + 0.1f);
+        SceneKit.MainCamera(new Color(0.16f, 0.18f, 0.24f), new Vector3(0f, 13f, -9.5f), new Vector3(0f, 0f, 0.3f)).FieldOfView = 60f;
+        SceneKit.Sun(new Vector3(55f, -25f, 0f), 1.05f);
+        SceneKit.CheckerGround(new Color(0.36f, 0.40f, 0.46f), new Color(0.30f, 0.34f, 0.40f), new Vector2(4f, 6f),
+            new Vector3(FlowDemoPlayer.HalfWidth * 0.2f + 0.1f, 1f, FlowDemoPlayer.HalfDepth * 0.2f + 0.1f));
 
         // ---- game flow
         var logicObject = new SceneObject("GameLogic");
@@ -80,7 +63,7 @@ public class FlowDemo : SceneBuilder
 
         var player = Primitives.CreatePrimitive(PrimitiveType.Cube);
         player.Name = "Player";
-        player.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Name = "Player", Color = new Color(0.25f, 0.55f, 1f) };
+        SceneKit.Paint(player, new Color(0.25f, 0.55f, 1f), "Player");
         player.GetOrAddComponent<BoxCollider>();
         var body = player.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -93,7 +76,7 @@ public class FlowDemo : SceneBuilder
         gm.GameplayBehaviourList.Add(mover);
 
         // ---- interface
-        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        UiKit.EventSystem();
         var canvasObj = new SceneObject("Canvas", rectTransform: true);
         canvasObj.AddComponent<Canvas>();
         canvasObj.AddComponent<GraphicRaycaster>();
@@ -106,10 +89,10 @@ public class FlowDemo : SceneBuilder
         hud.LivesText = Label("Lives", hudPanel.Transform, new Vector2(20f, ScreenHeight - 104f), new Vector2(250f, 40f), 26f, TextAnchor.MiddleLeft);
         hud.LivesText.Color = new Color(1f, 0.45f, 0.45f);
         hud.BestText = Label("Best", hudPanel.Transform, new Vector2(270f, ScreenHeight - 104f), new Vector2(250f, 40f), 24f, TextAnchor.MiddleRight);
-        Image("ProgressBack", hudPanel.Transform, new Vector2(20f, ScreenHeight - 136f), new Vector2(ScreenWidth - 40f, 18f), new Color(0f, 0f, 0f, 0.45f));
-        hud.ProgressFill = Image("ProgressFill", hudPanel.Transform, new Vector2(22f, ScreenHeight - 134f), new Vector2(ScreenWidth - 44f, 14f), new Color(0.35f, 0.9f, 0.45f));
-        hud.ProgressFill.Type = Platform.Image.ImageType.Filled;
-        hud.ProgressFill.FillMethod = Platform.Image.FillMethodType.Horizontal;
+        UiKit.PlainImage("ProgressBack", hudPanel.Transform, new Vector2(20f, ScreenHeight - 136f), new Vector2(ScreenWidth - 40f, 18f), new Color(0f, 0f, 0f, 0.45f));
+        hud.ProgressFill = UiKit.PlainImage("ProgressFill", hudPanel.Transform, new Vector2(22f, ScreenHeight - 134f), new Vector2(ScreenWidth - 44f, 14f), new Color(0.35f, 0.9f, 0.45f));
+        hud.ProgressFill.Type = Image.ImageType.Filled;
+        hud.ProgressFill.FillMethod = Image.FillMethodType.Horizontal;
         hud.ProgressFill.FillAmount = 0f;
         hud.ToastText = Label("Toast", hudPanel.Transform, new Vector2(0f, ScreenHeight - 200f), new Vector2(ScreenWidth, 50f), 32f, TextAnchor.MiddleCenter);
         hud.ToastText.Color = new Color(0.5f, 1f, 0.6f);
@@ -122,31 +105,21 @@ public class FlowDemo : SceneBuilder
         var help = Label("Help", menuPanel.Transform, new Vector2(40f, 450f), new Vector2(ScreenWidth - 80f, 160f), 24f, TextAnchor.MiddleCenter);
         help.Text = "Collect coins, reach the green goal.\nRed blocks cost a life.\nArrow keys, WASD or drag to move.";
         hud.MenuBestText = Label("MenuBest", menuPanel.Transform, new Vector2(0f, 400f), new Vector2(ScreenWidth, 44f), 30f, TextAnchor.MiddleCenter);
-        var playButton = Button("Play", menuPanel.Transform, PlayButtonCenter, "Play", new Color(0.2f, 0.65f, 0.35f));
-        var play = playButton.SceneObject.AddComponent<EffectChangeGameState>();
-        play.GameState = setup;
-        playButton.OnClick.Bind(play.Execute);
+        StateButton("Play", menuPanel.Transform, PlayButtonCenter, new Color(0.2f, 0.65f, 0.35f), setup);
         menu.ObjectToActivate = menuPanel;
 
-        var winPanel = Panel("Won", root, new Color(0.04f, 0.12f, 0.06f, 0.85f));
-        hud.WinTitleText = Label("WinTitle", winPanel.Transform, new Vector2(0f, 600f), new Vector2(ScreenWidth, 80f), 48f, TextAnchor.MiddleCenter);
-        hud.WinScoreText = Label("WinScore", winPanel.Transform, new Vector2(0f, 510f), new Vector2(ScreenWidth, 50f), 34f, TextAnchor.MiddleCenter);
-        hud.WinBestText = Label("WinBest", winPanel.Transform, new Vector2(0f, 450f), new Vector2(ScreenWidth, 50f), 28f, TextAnchor.MiddleCenter);
-        var nextButton = Button("Next", winPanel.Transform, NextButtonCenter, "Next", new Color(0.2f, 0.65f, 0.35f));
-        var next = nextButton.SceneObject.AddComponent<EffectChangeGameState>();
-        next.GameState = postOver;
-        nextButton.OnClick.Bind(next.Execute);
+        var winPanel = ResultPanel("Won", "Win", root, new Color(0.04f, 0.12f, 0.06f, 0.85f), out var winTitle, out var winScore, out var winBest);
+        hud.WinTitleText = winTitle;
+        hud.WinScoreText = winScore;
+        hud.WinBestText = winBest;
+        StateButton("Next", winPanel.Transform, NextButtonCenter, new Color(0.2f, 0.65f, 0.35f), postOver);
         won.ObjectToActivate = winPanel;
 
-        var losePanel = Panel("Lost", root, new Color(0.14f, 0.04f, 0.05f, 0.85f));
-        var loseTitle = Label("LoseTitle", losePanel.Transform, new Vector2(0f, 600f), new Vector2(ScreenWidth, 80f), 48f, TextAnchor.MiddleCenter);
+        var losePanel = ResultPanel("Lost", "Lose", root, new Color(0.14f, 0.04f, 0.05f, 0.85f), out var loseTitle, out var loseScore, out var loseBest);
         loseTitle.Text = "Out of lives";
-        hud.LoseScoreText = Label("LoseScore", losePanel.Transform, new Vector2(0f, 510f), new Vector2(ScreenWidth, 50f), 34f, TextAnchor.MiddleCenter);
-        hud.LoseBestText = Label("LoseBest", losePanel.Transform, new Vector2(0f, 450f), new Vector2(ScreenWidth, 50f), 28f, TextAnchor.MiddleCenter);
-        var retryButton = Button("Retry", losePanel.Transform, RetryButtonCenter, "Retry", new Color(0.75f, 0.3f, 0.25f));
-        var retry = retryButton.SceneObject.AddComponent<EffectChangeGameState>();
-        retry.GameState = postOver;
-        retryButton.OnClick.Bind(retry.Execute);
+        hud.LoseScoreText = loseScore;
+        hud.LoseBestText = loseBest;
+        StateButton("Retry", losePanel.Transform, RetryButtonCenter, new Color(0.75f, 0.3f, 0.25f), postOver);
         lost.ObjectToActivate = losePanel;
 
         FlowDemoExtras.Add(scene, hudPanel.Transform, player, new Vector3(3f, 0f, -4.5f));
@@ -190,39 +163,37 @@ public class FlowDemo : SceneBuilder
 
     // ---- UI helpers: rects anchored at the canvas' lower-left corner, positions in screen pixels
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 min, Vector2 size)
-    {
-        var o = new SceneObject(name, rectTransform: true);
-        var rt = (RectTransform)o.Transform;
-        rt.SetParent(parent, false);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = min;
-        return rt;
-    }
-
     private static SceneObject Panel(string name, Transform parent, Color color)
     {
-        var rt = Rect(name, parent, Vector2.Zero, new Vector2(ScreenWidth, ScreenHeight));
+        var rt = UiKit.CornerRect(name, parent, Vector2.Zero, new Vector2(ScreenWidth, ScreenHeight));
         var img = rt.SceneObject.AddComponent<Image>();
         img.Color = color;
         img.RaycastTarget = color.A > 0f;
         return rt.SceneObject;
     }
 
-    private static Image Image(string name, Transform parent, Vector2 min, Vector2 size, Color color)
+    // A full-screen result panel with its title, score and best score lines ("<prefix>Title" and so on).
+    private static SceneObject ResultPanel(string name, string prefix, Transform root, Color color, out Text title, out Text score, out Text best)
     {
-        var img = Rect(name, parent, min, size).SceneObject.AddComponent<Image>();
-        img.Color = color;
-        img.RaycastTarget = false;
-        return img;
+        var panel = Panel(name, root, color);
+        title = Label(prefix + "Title", panel.Transform, new Vector2(0f, 600f), new Vector2(ScreenWidth, 80f), 48f, TextAnchor.MiddleCenter);
+        score = Label(prefix + "Score", panel.Transform, new Vector2(0f, 510f), new Vector2(ScreenWidth, 50f), 34f, TextAnchor.MiddleCenter);
+        best = Label(prefix + "Best", panel.Transform, new Vector2(0f, 450f), new Vector2(ScreenWidth, 50f), 28f, TextAnchor.MiddleCenter);
+        return panel;
+    }
+
+    // A button captioned with its name that changes the game state to target.
+    private static void StateButton(string name, Transform parent, Vector2 center, Color color, State target)
+    {
+        var button = Button(name, parent, center, name, color);
+        var effect = button.SceneObject.AddComponent<EffectChangeGameState>();
+        effect.GameState = target;
+        button.OnClick.Bind(effect.Execute);
     }
 
     private static Text Label(string name, Transform parent, Vector2 min, Vector2 size, float fontSize, TextAnchor alignment)
     {
-        var t = Rect(name, parent, min, size).SceneObject.AddComponent<Text>();
+        var t = UiKit.CornerRect(name, parent, min, size).SceneObject.AddComponent<Text>();
         t.FontSize = fontSize;
         t.Alignment = alignment;
         t.Color = Color.White;
@@ -233,7 +204,7 @@ public class FlowDemo : SceneBuilder
     private static Button Button(string name, Transform parent, Vector2 center, string caption, Color color)
     {
         var size = new Vector2(240f, 84f);
-        var img = Image(name, parent, center - size / 2f, size, color);
+        var img = UiKit.PlainImage(name, parent, center - size / 2f, size, color);
         img.RaycastTarget = true;
         var b = img.SceneObject.AddComponent<Button>();
         b.TargetGraphic = img;
@@ -438,15 +409,10 @@ public sealed class FlowDemoLevel : GameplayBehaviourBase
             return;
         }
 
-        var coinMat = new Material(Shader.Find("Standard")) { Name = "Coin", Color = new Color(1f, 0.82f, 0.2f) };
+        var coinMat = SceneKit.Lit(new Color(1f, 0.82f, 0.2f), "Coin");
         foreach (var p in record.Coins)
         {
-            var coin = Primitives.CreatePrimitive(PrimitiveType.Cylinder);
-            coin.Name = "Coin";
-            coin.GetComponent<MeshRenderer>()!.SharedMaterial = coinMat;
-            coin.Transform.SetParent(_root.Transform, false);
-            coin.Transform.Position = p;
-            coin.Transform.LocalScale = new Vector3(0.7f, 0.08f, 0.7f);
+            var coin = SceneKit.Primitive(PrimitiveType.Cylinder, "Coin", coinMat, _root.Transform, p, new Vector3(0.7f, 0.08f, 0.7f));
             coin.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
             TriggerOf<SphereCollider>(coin);
             coin.AddComponent<PickupScoreComponent>().ScoreAmount = 10;
@@ -455,25 +421,16 @@ public sealed class FlowDemoLevel : GameplayBehaviourBase
             _coins++;
         }
 
-        var hazardMat = new Material(Shader.Find("Standard")) { Name = "Hazard", Color = new Color(0.9f, 0.2f, 0.2f) };
+        var hazardMat = SceneKit.Lit(new Color(0.9f, 0.2f, 0.2f), "Hazard");
         foreach (var p in record.Hazards)
         {
-            var block = Primitives.CreatePrimitive(PrimitiveType.Cube);
-            block.Name = "Hazard";
-            block.GetComponent<MeshRenderer>()!.SharedMaterial = hazardMat;
-            block.Transform.SetParent(_root.Transform, false);
-            block.Transform.Position = p;
-            block.Transform.LocalScale = new Vector3(1.4f, 0.9f, 0.6f);
+            var block = SceneKit.Primitive(PrimitiveType.Cube, "Hazard", hazardMat, _root.Transform, p, new Vector3(1.4f, 0.9f, 0.6f));
             TriggerOf<BoxCollider>(block);
             block.AddComponent<FlowDemoHazard>().Sway = record.HazardSway;
         }
 
-        var goal = Primitives.CreatePrimitive(PrimitiveType.Cylinder);
-        goal.Name = "Goal";
-        goal.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Name = "Goal", Color = new Color(0.3f, 0.9f, 0.4f) };
-        goal.Transform.SetParent(_root.Transform, false);
-        goal.Transform.Position = record.Goal;
-        goal.Transform.LocalScale = new Vector3(1.6f, 0.05f, 1.6f);
+        var goal = SceneKit.Primitive(PrimitiveType.Cylinder, "Goal", SceneKit.Lit(new Color(0.3f, 0.9f, 0.4f), "Goal"), _root.Transform,
+            record.Goal, new Vector3(1.6f, 0.05f, 1.6f));
         var goalTrigger = TriggerOf<BoxCollider>(goal);
         goalTrigger.Size = new Vector3(1f, 20f, 1f);
         goal.AddComponent<WinLoseGameEffect>();

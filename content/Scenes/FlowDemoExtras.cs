@@ -30,7 +30,7 @@ public static class FlowDemoExtras
         experience.DataManager = thresholds;
         service.AddComponent<FlowDemoExperienceFromScore>().Experience = experience;
 
-        var view = Rect("XpBar", hud, new Vector2(20f, 18f), new Vector2(500f, 30f)).SceneObject.AddComponent<ExperienceLevelView>();
+        var view = UiKit.CornerRect("XpBar", hud, new Vector2(20f, 18f), new Vector2(500f, 30f)).SceneObject.AddComponent<ExperienceLevelView>();
         view.Controller = experience;
         view.TextCurrentLevel = Label("XpCurrent", view.Transform, Vector2.Zero, new Vector2(60f, 30f), TextAnchor.MiddleLeft);
         view.TextNextLevel = Label("XpNext", view.Transform, new Vector2(440f, 0f), new Vector2(60f, 30f), TextAnchor.MiddleRight);
@@ -42,22 +42,19 @@ public static class FlowDemoExtras
         var health = player.AddComponent<HealthEntityController>();
         health._initialHealth = 5f;
 
-        var bar = Rect("HealthBar", hud, new Vector2(20f, 56f), new Vector2(240f, 22f)).SceneObject;
+        var bar = UiKit.CornerRect("HealthBar", hud, new Vector2(20f, 56f), new Vector2(240f, 22f)).SceneObject;
         var caption = Label("HealthCaption", bar.Transform, Vector2.Zero, new Vector2(60f, 22f), TextAnchor.MiddleLeft);
         caption.Text = "HP";
-        Fill("HealthBack", bar.Transform, new Vector2(64f, 4f), new Vector2(176f, 14f), new Color(0f, 0f, 0f, 0.45f));
-        var fill = Fill("HealthFill", bar.Transform, new Vector2(65f, 5f), new Vector2(174f, 12f), new Color(0.9f, 0.3f, 0.3f));
+        UiKit.PlainImage("HealthBack", bar.Transform, new Vector2(64f, 4f), new Vector2(176f, 14f), new Color(0f, 0f, 0f, 0.45f));
+        var fill = UiKit.PlainImage("HealthFill", bar.Transform, new Vector2(65f, 5f), new Vector2(174f, 12f), new Color(0.9f, 0.3f, 0.3f));
         fill.Type = Image.ImageType.Filled;
         fill.FillMethod = Image.FillMethodType.Horizontal;
         var display = bar.AddComponent<FlowDemoHealthBar>();
         display.Health = health;
         display.Fill = fill;
 
-        var zone = Primitives.CreatePrimitive(PrimitiveType.Cube);
-        zone.Name = "DamageZone";
-        zone.Transform.Position = new Vector3(zonePosition.X, 0.02f, zonePosition.Z);
-        zone.Transform.LocalScale = new Vector3(1.6f, 0.04f, 1.6f);
-        zone.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Name = "DamageZone", Color = new Color(0.85f, 0.35f, 0.1f) };
+        var zone = SceneKit.Primitive(PrimitiveType.Cube, "DamageZone", SceneKit.Lit(new Color(0.85f, 0.35f, 0.1f), "DamageZone"), null,
+            new Vector3(zonePosition.X, 0.02f, zonePosition.Z), new Vector3(1.6f, 0.04f, 1.6f));
         var trigger = zone.GetOrAddComponent<BoxCollider>();
         trigger.Size = new Vector3(1f, 25f, 1f); // reaches the player's height above the thin slab
         trigger.IsTrigger = true;
@@ -73,7 +70,7 @@ public static class FlowDemoExtras
         var display = root.AddComponent<FPSDisplayUI>();
         display.Canvas = canvas;
         display.ToggleKey = FpsToggleKey;
-        var text = Rect("FpsText", root.Transform, new Vector2(Screen.Width - 140f, 56f), new Vector2(120f, 22f)).SceneObject.AddComponent<Text>();
+        var text = UiKit.CornerRect("FpsText", root.Transform, new Vector2(Screen.Width - 140f, 56f), new Vector2(120f, 22f)).SceneObject.AddComponent<Text>();
         text.FontSize = 20f;
         text.Alignment = TextAnchor.MiddleRight;
         text.RaycastTarget = false;
@@ -82,22 +79,9 @@ public static class FlowDemoExtras
 
     // ---- UI helpers: rects anchored at the parent's lower-left corner
 
-    private static RectTransform Rect(string name, Transform parent, Vector2 min, Vector2 size)
-    {
-        var o = new SceneObject(name, rectTransform: true);
-        var rt = (RectTransform)o.Transform;
-        rt.SetParent(parent, false);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.Zero;
-        rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = min;
-        return rt;
-    }
-
     private static RichText Label(string name, Transform parent, Vector2 min, Vector2 size, TextAnchor alignment)
     {
-        var t = Rect(name, parent, min, size).SceneObject.AddComponent<RichText>();
+        var t = UiKit.CornerRect(name, parent, min, size).SceneObject.AddComponent<RichText>();
         t.FontSize = 22f;
         t.Alignment = alignment;
         t.Color = Color.White;
@@ -105,24 +89,13 @@ public static class FlowDemoExtras
         return t;
     }
 
-    private static Image Fill(string name, Transform parent, Vector2 min, Vector2 size, Color color)
-    {
-        var img = Rect(name, parent, min, size).SceneObject.AddComponent<Image>();
-        img.Color = color;
-        img.RaycastTarget = false;
-        return img;
-    }
-
     private static Slider Bar(string name, Transform parent, Vector2 min, Vector2 size, Color color)
     {
-        var back = Fill(name, parent, min, size, new Color(0f, 0f, 0f, 0.45f));
+        var back = UiKit.PlainImage(name, parent, min, size, new Color(0f, 0f, 0f, 0.45f));
         var slider = back.SceneObject.AddComponent<Slider>();
         slider.Interactable = false;
-        var area = Rect("FillArea", back.Transform, Vector2.Zero, size);
-        var fill = Rect("Fill", area, Vector2.Zero, Vector2.Zero);
-        fill.SceneObject.AddComponent<Image>().Color = color;
-        fill.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
-        slider.FillRect = fill;
+        var area = UiKit.CornerRect("FillArea", back.Transform, Vector2.Zero, size);
+        slider.FillRect = UiKit.PlainImage("Fill", area, Vector2.Zero, Vector2.Zero, color).RectTransform;
         slider.Value = 0f;
         return slider;
     }
