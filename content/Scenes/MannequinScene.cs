@@ -26,27 +26,12 @@ public class MannequinScene : SceneBuilder
         RenderSettings.SkyColor = bg;
         RenderSettings.AmbientLight = new Color(0.5f, 0.5f, 0.56f);
 
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = bg;
+        var cam = SceneKit.MainCamera(bg, new Vector3(0f, 2.1f, 7.4f), new Vector3(0f, 1.55f, 0f));
         cam.FieldOfView = 50f;
-        camObj.Transform.Position = new Vector3(0f, 2.1f, 7.4f);
-        camObj.Transform.LookAt(new Vector3(0f, 1.55f, 0f));
 
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 1.1f;
-        sun.Transform.EulerAngles = new Vector3(40f, 160f, 0f);
+        SceneKit.Sun(new Vector3(40f, 160f, 0f), 1.1f);
 
-        var ground = Primitives.CreatePrimitive(PrimitiveType.Plane);
-        ground.Name = "Ground";
-        var groundMat = new Material(Shader.Find("Standard")) { Name = "Ground" };
-        groundMat.MainTexture = Texture2D.Checker(64, 64, new Color(0.34f, 0.36f, 0.42f), new Color(0.28f, 0.3f, 0.36f), 8);
-        groundMat.MainTextureScale = new Vector2(4f, 4f);
-        ground.GetComponent<MeshRenderer>()!.SharedMaterial = groundMat;
-        ground.Transform.LocalScale = new Vector3(1f, 1f, 1f);
+        SceneKit.CheckerGround(new Color(0.34f, 0.36f, 0.42f), new Color(0.28f, 0.3f, 0.36f), new Vector2(4f, 4f), new Vector3(1f, 1f, 1f));
 
         // One clip library and controller shared by the three figures.
         var clips = new MannequinClips();
@@ -93,7 +78,7 @@ public class MannequinScene : SceneBuilder
             var t = Primitives.CreatePrimitive(PrimitiveType.Sphere);
             t.Name = effector + " Target";
             t.Transform.LocalScale = new Vector3(0.14f);
-            if (!sphereMats.TryGetValue(color, out var mat)) sphereMats[color] = mat = new Material(Shader.Find("Standard")) { Color = color };
+            if (!sphereMats.TryGetValue(color, out var mat)) sphereMats[color] = mat = SceneKit.Lit(color);
             t.GetComponent<MeshRenderer>()!.SharedMaterial = mat;
             t.Transform.Position = animator.GetBoneTransform(bone)!.Position + offset;
             ik.Solver.GetEffector(effector).Target = t.Transform;
@@ -109,7 +94,7 @@ public class MannequinScene : SceneBuilder
         // A close-up face.
         var head = Primitives.CreatePrimitive(PrimitiveType.Sphere);
         head.Name = "Portrait";
-        head.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Color = new Color(1f, 0.82f, 0.62f) };
+        SceneKit.Paint(head, new Color(1f, 0.82f, 0.62f));
         head.Transform.Position = new Vector3(1.25f, 3.35f, 0.2f);
         head.Transform.LocalScale = new Vector3(0.78f, 0.9f, 0.8f);
         var face = Mannequin.CreateFace("Portrait Face");

@@ -16,25 +16,17 @@ public sealed class PhysicsPlayground : SceneBuilder
     {
         RenderSettings.SkyColor = new Color(0.55f, 0.66f, 0.8f);
 
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.Skybox;
+        var cam = SceneKit.MainCamera(null, new Vector3(0.5f, 9f, -15f), new Vector3(0.5f, 1.5f, 1f));
         cam.FieldOfView = 62f;
-        camObj.Transform.Position = new Vector3(0.5f, 9f, -15f);
-        camObj.Transform.LookAt(new Vector3(0.5f, 1.5f, 1f));
-        camObj.AddComponent<PlaygroundExplosion>();
+        cam.SceneObject.AddComponent<PlaygroundExplosion>();
 
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 1.1f;
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        SceneKit.Sun(new Vector3(55f, -35f, 0f), 1.1f);
 
         var ground = Primitives.CreatePrimitive(PrimitiveType.Cube);
         ground.Name = "Ground";
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.Transform.LocalScale = new Vector3(20f, 1f, 14f);
-        Tint(ground, new Color(0.45f, 0.5f, 0.45f));
+        SceneKit.Tint(ground, new Color(0.45f, 0.5f, 0.45f));
 
         // A pyramid of boxes in front of the thrower.
         for (int row = 0; row < 4; row++)
@@ -44,14 +36,14 @@ public sealed class PhysicsPlayground : SceneBuilder
                 box.Name = "Box";
                 box.Transform.Position = new Vector3(-3.6f + i * 1.05f + row * 0.525f, 0.5f + row * 1.01f, 2f);
                 box.AddComponent<Rigidbody>();
-                Tint(box, new Color(0.85f, 0.6f, 0.3f));
+                SceneKit.Tint(box, new Color(0.85f, 0.6f, 0.3f));
             }
 
         var ball = Primitives.CreatePrimitive(PrimitiveType.Sphere);
         ball.Name = "Ball";
         ball.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
         ball.AddComponent<Rigidbody>().Mass = 4f;
-        Tint(ball, new Color(0.85f, 0.2f, 0.2f));
+        SceneKit.Tint(ball, new Color(0.85f, 0.2f, 0.2f));
         ball.AddComponent<PlaygroundThrower>().Target = new Vector3(-2f, 1.2f, 2f);
 
         // Loose crates for the paddle to push.
@@ -62,7 +54,7 @@ public sealed class PhysicsPlayground : SceneBuilder
             crate.Transform.Position = new Vector3(-3f + i * 1.5f, 0.4f, -2.5f);
             crate.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
             crate.AddComponent<Rigidbody>();
-            Tint(crate, new Color(0.4f, 0.55f, 0.85f));
+            SceneKit.Tint(crate, new Color(0.4f, 0.55f, 0.85f));
         }
 
         var paddle = Primitives.CreatePrimitive(PrimitiveType.Cube);
@@ -71,7 +63,7 @@ public sealed class PhysicsPlayground : SceneBuilder
         paddle.Transform.LocalScale = new Vector3(0.6f, 1f, 3f);
         paddle.AddComponent<Rigidbody>().IsKinematic = true;
         paddle.AddComponent<PlaygroundPaddle>();
-        Tint(paddle, new Color(0.25f, 0.25f, 0.3f));
+        SceneKit.Tint(paddle, new Color(0.25f, 0.25f, 0.3f));
 
         // A trigger zone: bodies inside turn green.
         var zone = Primitives.CreatePrimitive(PrimitiveType.Cube);
@@ -97,7 +89,7 @@ public sealed class PhysicsPlayground : SceneBuilder
         slope.Transform.EulerAngles = new Vector3(0f, 0f, 12f);
         slope.Transform.LocalScale = new Vector3(4f, 0.3f, 1f);
         slope.AddComponent<BoxCollider2D>();
-        Tint(slope, new Color(0.3f, 0.3f, 0.35f));
+        SceneKit.Tint(slope, new Color(0.3f, 0.3f, 0.35f));
 
         var band = Primitives.CreatePrimitive(PrimitiveType.Cube);
         band.Name = "Sensor 2D";
@@ -119,14 +111,8 @@ public sealed class PhysicsPlayground : SceneBuilder
             disc.AddComponent<CircleCollider2D>().Radius = 0.5f;
             disc.AddComponent<Rigidbody2D>();
             disc.AddComponent<PlaygroundRespawn2D>();
-            Tint(disc, new Color(0.9f, 0.9f, 0.95f));
+            SceneKit.Tint(disc, new Color(0.9f, 0.9f, 0.95f));
         }
-    }
-
-    internal static void Tint(SceneObject o, Color c)
-    {
-        var r = o.GetComponent<MeshRenderer>();
-        if (r?.Material != null) r.Material.Color = c;
     }
 }
 
@@ -255,8 +241,8 @@ public sealed class PlaygroundExplosion : Behaviour
 /// <summary>Tints 2D discs gold while they are inside the sensor band.</summary>
 public sealed class PlaygroundSensor2D : Behaviour
 {
-    protected override void OnTriggerEnter2D(Collider2D other) => PhysicsPlayground.Tint(other.SceneObject, new Color(1f, 0.8f, 0.1f));
-    protected override void OnTriggerExit2D(Collider2D other) => PhysicsPlayground.Tint(other.SceneObject, new Color(0.9f, 0.9f, 0.95f));
+    protected override void OnTriggerEnter2D(Collider2D other) => SceneKit.Tint(other.SceneObject, new Color(1f, 0.8f, 0.1f));
+    protected override void OnTriggerExit2D(Collider2D other) => SceneKit.Tint(other.SceneObject, new Color(0.9f, 0.9f, 0.95f));
 }
 
 /// <summary>Puts a fallen 2D disc back above the slope.</summary>

@@ -15,18 +15,9 @@ public sealed class RenderBench : SceneBuilder
 
     public override void Build(Scene scene)
     {
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.12f, 0.13f, 0.16f);
-        cam.FarClipPlane = 200f;
-        camObj.Transform.Position = new Vector3(0f, 18f, -34f);
-        camObj.Transform.LookAt(new Vector3(0f, 0f, 0f));
+        SceneKit.MainCamera(new Color(0.12f, 0.13f, 0.16f), new Vector3(0f, 18f, -34f), new Vector3(0f, 0f, 0f)).FarClipPlane = 200f;
 
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        sun.Transform.EulerAngles = new Vector3(45f, 30f, 0f);
+        SceneKit.Sun(new Vector3(45f, 30f, 0f));
         var lamp = new SceneObject("Lamp");
         var point = lamp.AddComponent<Light>();
         point.Type = LightType.Point;
@@ -39,7 +30,7 @@ public sealed class RenderBench : SceneBuilder
         grid.AddComponent<BenchSpin>();
         var mats = new Material[8];
         for (int i = 0; i < mats.Length; i++)
-            mats[i] = new Material(Shader.Find("Standard")) { Name = "Cube " + i, Color = Color.HSVToRGB(i / 8f, 0.6f, 0.9f) };
+            mats[i] = SceneKit.Lit(Color.HSVToRGB(i / 8f, 0.6f, 0.9f), "Cube " + i);
         int side = (int)MathF.Ceiling(MathF.Sqrt(Cubes));
         for (int i = 0; i < Cubes; i++)
         {

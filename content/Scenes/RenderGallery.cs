@@ -21,20 +21,11 @@ public sealed class RenderGallery : SceneBuilder
         RenderSettings.FogEndDistance = 40f;
         RenderSettings.SkyColor = new Color(0.62f, 0.72f, 0.85f);
 
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.Skybox;
+        var cam = SceneKit.MainCamera(null, new Vector3(0f, 4f, -10f), new Vector3(0f, 1f, 2f));
         cam.FieldOfView = 60f;
-        camObj.Transform.Position = new Vector3(0f, 4f, -10f);
-        camObj.Transform.LookAt(new Vector3(0f, 1f, 2f));
-        camObj.AddComponent<GalleryEffectToggle>();
+        cam.SceneObject.AddComponent<GalleryEffectToggle>();
 
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 1.1f;
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        SceneKit.Sun(new Vector3(50f, -30f, 0f), 1.1f).Color = new Color(1f, 0.96f, 0.88f);
 
         var lamp = new SceneObject("Lamp");
         var point = lamp.AddComponent<Light>();
@@ -45,13 +36,7 @@ public sealed class RenderGallery : SceneBuilder
         lamp.Transform.Position = new Vector3(3f, 1.5f, 0f);
 
         // Ground: a textured plane.
-        var ground = Primitives.CreatePrimitive(PrimitiveType.Plane);
-        ground.Name = "Ground";
-        var groundMat = new Material(Shader.Find("Standard")) { Name = "Ground" };
-        groundMat.MainTexture = Texture2D.Checker(64, 64, new Color(0.85f, 0.85f, 0.8f), new Color(0.55f, 0.6f, 0.55f), 8);
-        groundMat.MainTextureScale = new Vector2(4f, 4f);
-        ground.GetComponent<MeshRenderer>()!.SharedMaterial = groundMat;
-        ground.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+        SceneKit.CheckerGround(new Color(0.85f, 0.85f, 0.8f), new Color(0.55f, 0.6f, 0.55f), new Vector2(4f, 4f), new Vector3(3f, 1f, 3f));
 
         // Lit primitives: +x right (red cube), +y up (green sphere), +z forward (blue cylinder).
         Lit(PrimitiveType.Cube, "Red Cube (+x)", new Vector3(2.5f, 0.5f, 0f), new Color(0.9f, 0.2f, 0.2f));
@@ -79,7 +64,7 @@ public sealed class RenderGallery : SceneBuilder
         // A procedural wave mesh updated every frame.
         var wave = new SceneObject("Wave");
         wave.AddComponent<MeshFilter>();
-        wave.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")) { Name = "Wave", Color = new Color(0.4f, 0.6f, 1f) };
+        wave.AddComponent<MeshRenderer>().SharedMaterial = SceneKit.Lit(new Color(0.4f, 0.6f, 1f), "Wave");
         wave.AddComponent<GalleryWave>();
         wave.Transform.Position = new Vector3(-4.5f, 0.3f, 3f);
 
@@ -183,7 +168,7 @@ public sealed class RenderGallery : SceneBuilder
         var o = Primitives.CreatePrimitive(type);
         o.Name = name;
         o.Transform.Position = position;
-        o.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Name = name, Color = color };
+        SceneKit.Paint(o, color, name);
         return o;
     }
 }

@@ -16,10 +16,7 @@ public sealed class SequenceDemoScene : SceneBuilder
 
     public override void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camera.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.16f, 0.13f, 0.24f);
+        SceneKit.MainCamera(new Color(0.16f, 0.13f, 0.24f));
 
         var services = new SceneObject("Services");
         services.AddComponent<ProxyIDEffectController>();

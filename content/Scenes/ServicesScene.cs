@@ -17,20 +17,11 @@ public sealed class ServicesScene : SceneBuilder
     {
         RenderSettings.SkyColor = new Color(0.16f, 0.18f, 0.24f);
 
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.16f, 0.18f, 0.24f);
+        var cam = SceneKit.MainCamera(new Color(0.16f, 0.18f, 0.24f), new Vector3(0f, 14f, -10.5f), new Vector3(0f, 0f, 0.2f));
         cam.FieldOfView = 60f;
-        camObj.Transform.Position = new Vector3(0f, 14f, -10.5f);
-        camObj.Transform.LookAt(new Vector3(0f, 0f, 0.2f));
-        camObj.AddComponent<AudioListener>();
+        cam.SceneObject.AddComponent<AudioListener>();
 
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 1.1f;
-        sun.Transform.EulerAngles = new Vector3(55f, -25f, 0f);
+        SceneKit.Sun(new Vector3(55f, -25f, 0f), 1.1f);
 
         // Floor the agents walk on, declared as a navigation area.
         var floor = Primitives.CreatePrimitive(PrimitiveType.Cube);
@@ -129,8 +120,7 @@ public sealed class ServicesScene : SceneBuilder
         }
     }
 
-    private static void Paint(SceneObject o, Color c) =>
-        o.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("Standard")) { Name = o.Name, Color = c };
+    private static void Paint(SceneObject o, Color c) => SceneKit.Paint(o, c, o.Name);
 
     private static void Label(string text, Vector3 at, float size, Color color)
     {

@@ -27,24 +27,18 @@ public sealed class StateDemoScene : SceneBuilder
 
     public override void Build(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camera.AddComponent<Camera>();
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.12f, 0.14f, 0.2f);
+        var camera = SceneKit.MainCamera(new Color(0.12f, 0.14f, 0.2f)).SceneObject;
         camera.Transform.Position = new Vector3(0f, 3.2f, -9f);
         camera.Transform.Rotation = Rotations.Euler(12f, 0f, 0f);
         camera.AddComponent<CameraManager>();
 
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 1.1f;
-        sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
+        SceneKit.Sun(new Vector3(50f, -30f, 0f), 1.1f);
         RenderSettings.AmbientLight = new Color(0.35f, 0.37f, 0.42f);
 
         var ground = Primitives.CreatePrimitive(PrimitiveType.Plane);
         ground.Name = "Ground";
         ground.Transform.LocalScale = new Vector3(2f, 1f, 2f);
-        Tint(ground, new Color(0.22f, 0.25f, 0.3f));
+        SceneKit.Tint(ground, new Color(0.22f, 0.25f, 0.3f));
 
         var canvas = UiKit.Canvas("Canvas");
         UiKit.EventSystem();
@@ -111,12 +105,6 @@ public sealed class StateDemoScene : SceneBuilder
         driver.RetryButton = retry.SceneObject;
     }
 
-    internal static void Tint(SceneObject o, Color color)
-    {
-        var material = o.GetComponent<MeshRenderer>()?.Material;
-        if (material != null) material.Color = color;
-    }
-
     private static SceneObject StateGroup(string label, Color color, int index)
     {
         var group = new SceneObject(label + " Group");
@@ -128,7 +116,7 @@ public sealed class StateDemoScene : SceneBuilder
             p.Transform.LocalPosition = new Vector3(-2.2f + 2.2f * k, 0.75f, 2f);
             p.Transform.LocalRotation = Rotations.Euler(0f, 25f * k + 10f * index, 0f);
             float shade = 0.75f + 0.15f * k;
-            Tint(p, new Color(color.R * shade, color.G * shade, color.B * shade, 1f));
+            SceneKit.Tint(p, new Color(color.R * shade, color.G * shade, color.B * shade, 1f));
         }
         var labelObject = new SceneObject(label + " Label");
         labelObject.Transform.SetParent(group.Transform, false);
@@ -151,7 +139,7 @@ public sealed class StateDemoScene : SceneBuilder
                 p.Transform.SetParent(root.Transform, false);
                 p.Transform.LocalScale = new Vector3(0.8f, 0.8f, 0.8f);
                 p.Transform.LocalPosition = new Vector3((k - index * 0.5f) * 1.2f, 0.4f, -1.5f);
-                Tint(p, color);
+                SceneKit.Tint(p, color);
                 p.AddComponent<Spinner>();
             }
             return root;
