@@ -74,6 +74,13 @@ public static class DesktopHost
         public int Run()
         {
             if (!OpenWindow()) return 1;
+            // The game's log also goes to a rolling file in the user-data folder.
+            RollingFileLogSink? fileLog = null;
+            try { fileLog = Log.EnableFileSink(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Console.Error.WriteLine("Agency: no log file: " + e.Message);
+            }
             try
             {
                 CreateRuntime();
@@ -87,6 +94,11 @@ public static class DesktopHost
                 }
                 catch (Exception e) { Log.Exception(e); }
                 Raylib.CloseWindow();
+                if (fileLog != null)
+                {
+                    Log.RemoveSink(fileLog);
+                    fileLog.Dispose();
+                }
             }
         }
 

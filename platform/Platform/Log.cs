@@ -95,7 +95,7 @@ public sealed class RollingFileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
                 if (File.Exists(_path) && new FileInfo(_path).Length > _maxBytes)
                     File.Move(_path, _path + ".1", true);
-                _writer = new StreamWriter(_path, true, Encoding.UTF8) { AutoFlush = true };
+                _writer = new StreamWriter(_path, true, new UTF8Encoding(false)) { AutoFlush = true };
             }
             _writer.Write(DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             _writer.Write(' ');
