@@ -601,12 +601,15 @@ public sealed partial class Runtime : IDisposable
 
     internal SceneObject? FindObjectByName(string name)
     {
-        foreach (var s in Scenes.LoadedScenes)
-            foreach (var r in s.Roots)
+        for (int i = 0; i < Scenes.SearchedSceneCount; i++)
+        {
+            var s = Scenes.SearchedSceneAt(i);
+            for (int j = 0; j < s.RootCount; j++)
             {
-                var f = FindByName(r.SceneObject, name);
+                var f = FindByName(s.RootAt(j).SceneObject, name);
                 if (f != null) return f;
             }
+        }
         return null;
     }
 
@@ -625,19 +628,25 @@ public sealed partial class Runtime : IDisposable
 
     internal SceneObject? FindObjectWithTag(string tag)
     {
-        foreach (var s in Scenes.LoadedScenes)
-            foreach (var r in s.Roots)
+        for (int i = 0; i < Scenes.SearchedSceneCount; i++)
+        {
+            var s = Scenes.SearchedSceneAt(i);
+            for (int j = 0; j < s.RootCount; j++)
             {
-                var f = FindByTag(r.SceneObject, tag, null);
+                var f = FindByTag(s.RootAt(j).SceneObject, tag, null);
                 if (f != null) return f;
             }
+        }
         return null;
     }
 
     internal void FindObjectsWithTag(string tag, List<SceneObject> results)
     {
-        foreach (var s in Scenes.LoadedScenes)
-            foreach (var r in s.Roots) FindByTag(r.SceneObject, tag, results);
+        for (int i = 0; i < Scenes.SearchedSceneCount; i++)
+        {
+            var s = Scenes.SearchedSceneAt(i);
+            for (int j = 0; j < s.RootCount; j++) FindByTag(s.RootAt(j).SceneObject, tag, results);
+        }
     }
 
     private static SceneObject? FindByTag(SceneObject o, string tag, List<SceneObject>? all)

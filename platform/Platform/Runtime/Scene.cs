@@ -17,6 +17,7 @@ public sealed class Scene
     public bool IsValid => IsLoaded;
     public int RootCount => _roots.Count;
     public IReadOnlyList<Transform> Roots => _roots;
+    internal Transform RootAt(int index) => _roots[index];
 
     public SceneObject[] GetRootObjects()
     {
@@ -120,6 +121,11 @@ public sealed class SceneManagerState
 
     public int SceneCount => _scenes.Count;
 
+    /// <summary>Scenes that name and tag searches walk: the loaded ones, then the kept-on-load one.</summary>
+    internal int SearchedSceneCount => _scenes.Count + (_dontDestroy != null ? 1 : 0);
+
+    internal Scene SearchedSceneAt(int index) => index < _scenes.Count ? _scenes[index] : _dontDestroy!;
+
     public Scene? GetSceneByName(string name)
     {
         foreach (var s in _scenes) if (s.Name == name) return s;
@@ -145,6 +151,11 @@ public sealed class SceneManagerState
     /// <summary>Loads at once, destroying the other scenes for <see cref="LoadSceneMode.Single"/>.</summary>
     public Scene? LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
+        if (_runtime.IsQuitting)
+        {
+            Log.Error("Scene '" + name + "' couldn't be loaded because the application is quitting");
+            return null;
+        }
         var builder = _runtime.Content.GetScene(name);
         if (builder == null)
         {
@@ -215,7 +226,8 @@ public sealed class SceneManagerState
     public AsyncOperation UnloadSceneAsync(Scene scene)
     {
         var op = new AsyncOperation();
-        UnloadNow(scene);
+        if (_scenes.Contains(scene)) UnloadNow(scene);
+        else Log.Error("Scene '" + scene.Name + "' couldn't be unloaded because it is not loaded");
         op.Complete();
         return op;
     }
@@ -231,6 +243,12 @@ public sealed class SceneManagerState
 
     public void MoveObjectToScene(SceneObject o, Scene scene)
     {
+        if (!o.IsAlive) return;
+        if (!scene.IsLoaded)
+        {
+            Log.Error("Objects can only be moved to a loaded scene ('" + scene.Name + "' is not)", o);
+            return;
+        }
         if (o.Transform.Parent != null)
         {
             Log.Error("Only root objects can be moved to another scene", o);
