@@ -45,13 +45,24 @@ public abstract class EngineObject
     public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {
         var clone = Runtime.Require().Instantiate(component.SceneObject, parent, null, null, false);
-        return (T)clone.ComponentAt(component.SceneObject.IndexOfComponent(component));
+        return CloneOf(component, clone);
     }
 
     public static T Instantiate<T>(T component, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
     {
         var clone = Runtime.Require().Instantiate(component.SceneObject, parent, position, rotation, true);
-        return (T)clone.ComponentAt(component.SceneObject.IndexOfComponent(component));
+        return CloneOf(component, clone);
+    }
+
+    // A refused clone (the application is quitting) is a dead object: hand back a dead component on it.
+    private static T CloneOf<T>(T component, SceneObject clone) where T : Component
+    {
+        if (clone.IsAlive) return (T)clone.ComponentAt(component.SceneObject.IndexOfComponent(component));
+        if (component is Transform) return (T)(Component)clone.Transform;
+        var dead = (T)Activator.CreateInstance(component.GetType(), true)!;
+        clone.AddComponentInstance(dead);
+        dead.MarkDead();
+        return dead;
     }
 
     public static void Destroy(EngineObject? obj, float delay = 0f)

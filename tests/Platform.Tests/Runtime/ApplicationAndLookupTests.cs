@@ -1,0 +1,194 @@
+using System.Collections;
+using Platform;
+using Testing;
+
+namespace Platform.Tests;
+
+public interface IProbeMarker
+{
+}
+
+public class AppProbe : Behaviour, IProbeMarker
+{
+    public readonly List<string> Events = new();
+    public SceneObject? CreatedWhileQuitting;
+    public AppProbe? ClonedWhileQuitting;
+    public Scene? LoadedWhileQuitting;
+
+    protected override void OnApplicationPause(bool paused) => Events.Add("pause " + paused);
+    protected override void OnApplicationFocus(bool focused) => Events.Add("focus " + focused);
+    protected override void OnDisable() => Events.Add("disable");
+
+    protected override void OnApplicationQuit()
+    {
+        Events.Add("quit " + Application.IsQuitting);
+        CreatedWhileQuitting = new SceneObject("Late");
+        ClonedWhileQuitting = EngineObject.Instantiate(this);
+        LoadedWhileQuitting = Runtime.Current!.Scenes.LoadSceneNow("Any");
+    }
+}
+
+public class PlainProbe : Behaviour
+{
+}
+
+public class WaitProbe : Behaviour
+{
+    public bool Flag;
+    public readonly List<string> Trace = new();
+
+    public IEnumerator Until()
+    {
+        yield return new WaitUntil(() => Flag);
+        Trace.Add("until");
+    }
+
+    public IEnumerator While()
+    {
+        yield return new WaitWhile(() => Flag);
+        Trace.Add("while");
+    }
+}
+
+public class ApplicationAndLookupTests
+{
+    [Fact]
+    public void PauseAndFocusReachOnlyActiveEnabledComponents()
+    {
+        using var f = new HeadlessFixture();
+        AppProbe on = null!, off = null!, hidden = null!;
+        f.BuildScene(_ =>
+        {
+            on = new SceneObject("On").AddComponent<AppProbe>();
+            new SceneObject("Plain").AddComponent<PlainProbe>();
+            off = new SceneObject("Off").AddComponent<AppProbe>();
+            off.Enabled = false;
+            var h = new SceneObject("Hidden");
+            hidden = h.AddComponent<AppProbe>();
+            h.SetActive(false);
+        });
+        f.Runtime.SetApplicationPaused(true);
+        f.Runtime.SetApplicationFocused(false);
+        Assert.Equal(new[] { "pause True", "focus False" }, on.Events);
+        Assert.Empty(off.Events);
+        Assert.Empty(hidden.Events);
+    }
+
+    [Fact]
+    public void QuitSetsTheFlagAndCallsQuitBeforeTeardownAndNothingCanBeCreated()
+    {
+        using var f = new HeadlessFixture();
+        AppProbe probe = null!;
+        f.BuildScene(_ => probe = new SceneObject("Probe").AddComponent<AppProbe>());
+        f.Content.AddScene("Any", _ => new SceneObject("FromScene"));
+        f.Step();
+
+        f.Runtime.Quit();
+        Assert.Equal(new[] { "quit True", "disable" }, probe.Events);
+        Assert.False(probe.CreatedWhileQuitting!.IsAlive);
+        Assert.False(probe.ClonedWhileQuitting!.IsAlive);
+        Assert.False(probe.ClonedWhileQuitting.SceneObject.IsAlive);
+        Assert.Null(probe.LoadedWhileQuitting);
+        Assert.Null(SceneObject.Find("FromScene"));
+        Assert.Contains(f.Errors, e => e.Contains("Late", StringComparison.Ordinal));
+        Assert.Contains(f.Errors, e => e.Contains("instantiate", StringComparison.Ordinal));
+        Assert.Contains(f.Errors, e => e.Contains("'Any'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WaitUntilAndWaitWhileCheckFromTheNextFrame()
+    {
+        using var f = new HeadlessFixture();
+        WaitProbe w = null!;
+        f.BuildScene(_ => w = new SceneObject("W").AddComponent<WaitProbe>());
+        w.Flag = true;
+        w.StartCoroutine(w.Until());
+        Assert.Empty(w.Trace);
+        f.Step();
+        Assert.Equal(new[] { "until" }, w.Trace);
+
+        w.StartCoroutine(w.While());
+        f.Step(3);
+        Assert.Equal(new[] { "until" }, w.Trace);
+        w.Flag = false;
+        w.StartCoroutine(w.Until());
+        f.Step();
+        Assert.Equal(new[] { "until", "while" }, w.Trace);
+        w.Flag = true;
+        f.Step();
+        Assert.Equal(new[] { "until", "while", "until" }, w.Trace);
+    }
+
+    [Fact]
+    public void LookupsFindByInterfaceAndIncludeInactiveCountsAncestors()
+    {
+        using var f = new HeadlessFixture();
+        SceneObject root = null!, leaf = null!;
+        AppProbe deep = null!;
+        int seenWhileBuilding = -1;
+        f.BuildScene(_ =>
+        {
+            root = new SceneObject("Root");
+            var mid = new SceneObject("Mid");
+            mid.Transform.SetParent(root.Transform, false);
+            leaf = new SceneObject("Leaf");
+            leaf.Transform.SetParent(mid.Transform, false);
+            deep = leaf.AddComponent<AppProbe>();
+            mid.SetActive(false);
+            // Dormant components (no Awake yet) are already visible to finds.
+            seenWhileBuilding = EngineObject.FindObjectsOfType<IProbeMarker>(true).Length;
+        });
+        Assert.Equal(1, seenWhileBuilding);
+        Assert.Same(deep, leaf.GetComponent<IProbeMarker>());
+        Assert.True(leaf.ActiveSelf);
+
+        Assert.Null(root.GetComponentInChildren<IProbeMarker>());
+        Assert.Same(deep, root.GetComponentInChildren<IProbeMarker>(true));
+        Assert.Null(leaf.GetComponentInParent<AppProbe>());
+        Assert.Same(deep, leaf.GetComponentInParent<AppProbe>(true));
+        Assert.Null(EngineObject.FindObjectOfType<IProbeMarker>());
+        Assert.Same(deep, EngineObject.FindObjectOfType<IProbeMarker>(true));
+
+        // Destroyed components are missing everywhere.
+        EngineObject.DestroyImmediate(deep);
+        Assert.False(deep.IsAlive);
+        Assert.Null(root.GetComponentInChildren<IProbeMarker>(true));
+        Assert.Null(EngineObject.FindObjectOfType<IProbeMarker>(true));
+    }
+
+    [Fact]
+    public void ListFillingLookupsAllocateNothing()
+    {
+        using var f = new HeadlessFixture();
+        SceneObject root = null!;
+        f.BuildScene(_ =>
+        {
+            root = new SceneObject("Root");
+            root.Tag = "Player";
+            for (int i = 0; i < 4; i++)
+            {
+                var c = new SceneObject("C" + i);
+                c.Transform.SetParent(root.Transform, false);
+                c.AddComponent<AppProbe>();
+            }
+        });
+        var probes = new List<AppProbe>(16);
+        var markers = new List<IProbeMarker>(16);
+        var tagged = new List<SceneObject>(16);
+        void Run()
+        {
+            root.GetComponentsInChildren(probes, true);
+            root.GetComponents(probes);
+            EngineObject.FindObjectsOfType(markers, true);
+            f.Runtime.FindObjectsWithTag("Player", tagged);
+            SceneObject.Find("C3");
+            SceneObject.FindWithTag("Player");
+            probes.Clear();
+            tagged.Clear();
+        }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
