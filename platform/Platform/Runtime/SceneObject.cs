@@ -107,6 +107,12 @@ public sealed class SceneObject : EngineObject
     internal void AddComponentInstance(Component c)
     {
         c.Attach(this);
+        if (!IsAlive)
+        {
+            // A destroyed object takes no components: hand back a dead one.
+            c.MarkDead();
+            return;
+        }
         _components.Add(c);
         Runtime?.OnComponentAdded(c);
     }

@@ -88,7 +88,7 @@ public class Transform : Component
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
-        if (!IsAlive || parent == _parent) return;
+        if (!IsAlive || parent == _parent || (parent != null && !parent.IsAlive)) return;
         if (parent != null && parent.IsChildOf(this))
         {
             Log.Error("Cannot make a transform a child of its own descendant", SceneObject);

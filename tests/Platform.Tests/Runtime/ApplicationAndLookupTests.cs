@@ -192,3 +192,50 @@ public class ApplicationAndLookupTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class AwakeCounter : Behaviour
+{
+    public int Awakes;
+    protected override void Awake() => Awakes++;
+    public IEnumerator Forever() { while (true) yield return null; }
+    public void Ping() { }
+}
+
+public class DestroyedObjectTests
+{
+    [Fact]
+    public void EveryOperationOnADestroyedObjectIsANoOp()
+    {
+        using var f = new HeadlessFixture();
+        SceneObject gone = null!, other = null!;
+        AwakeCounter counter = null!;
+        f.BuildScene(_ =>
+        {
+            gone = new SceneObject("Gone");
+            counter = gone.AddComponent<AwakeCounter>();
+            other = new SceneObject("Other");
+        });
+        EngineObject.DestroyImmediate(gone);
+        Assert.False(gone.IsAlive);
+        Assert.False(counter.IsAlive);
+
+        var late = gone.AddComponent<AwakeCounter>();
+        Assert.False(late.IsAlive);
+        Assert.Equal(0, late.Awakes);
+        Assert.Null(gone.GetComponent<AwakeCounter>());
+
+        other.Transform.SetParent(gone.Transform, false);
+        Assert.Null(other.Transform.Parent);
+        gone.SetActive(false);
+        gone.Transform.SetParent(other.Transform, false);
+        Assert.Equal(0, other.Transform.ChildCount);
+
+        Assert.Null(counter.StartCoroutine(counter.Forever()));
+        counter.Invoke(nameof(AwakeCounter.Ping), 0f);
+        Assert.False(counter.IsInvoking());
+        EngineObject.Destroy(gone);
+        EngineObject.DestroyImmediate(counter);
+        f.Step(2);
+        Assert.Empty(f.Errors);
+    }
+}
