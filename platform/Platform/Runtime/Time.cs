@@ -56,6 +56,10 @@ public static class Time
     public static float MaximumDeltaTime
     {
         get => S.MaximumDeltaTime;
-        set => S.MaximumDeltaTime = value;
+        set
+        {
+            if (value > 0f) S.MaximumDeltaTime = value;
+            else Log.Error("Time.MaximumDeltaTime must be above 0; kept " + S.MaximumDeltaTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 }

@@ -239,3 +239,20 @@ public class DestroyedObjectTests
         Assert.Empty(f.Errors);
     }
 }
+
+public class TimeSettingTests
+{
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void AMaximumDeltaThatIsNotPositiveIsRefusedAndTimeKeepsAdvancing(float bad)
+    {
+        using var f = new HeadlessFixture();
+        Time.MaximumDeltaTime = bad;
+        Assert.Equal(1f / 3f, Time.MaximumDeltaTime);
+        Assert.Single(f.Errors);
+        f.Step(1, 1f);
+        Assert.Equal(1f / 3f, Time.TimeSinceStart, 5);
+    }
+}
