@@ -500,7 +500,7 @@ public sealed class FlowDemoPlayer : GameplayBehaviourBaseUpdateable
         var move = new Vector3(Input.GetAxisRaw("Horizontal"), 0f, Input.GetAxisRaw("Vertical"));
         if (move != Vector3.Zero) pos += Vector3.Normalize(move) * Speed * dt;
 
-        if (Input.GetMouseButtonDown(0)) _dragging = !(EventSystem.Current?.IsPointerOverGameObject() ?? false);
+        if (Input.GetMouseButtonDown(0)) _dragging = !(EventSystem.Current?.IsPointerOverObject() ?? false);
         if (!Input.GetMouseButton(0)) _dragging = false;
         if (_dragging && PointerOnFloor(out var target))
         {

@@ -288,7 +288,7 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(name, mode);
     public static AsyncOperation UnloadSceneAsync(Scene scene) => S.UnloadSceneAsync(scene);
     public static Scene CreateScene(string name) => S.CreateScene(name);
-    public static void MoveGameObjectToScene(SceneObject o, Scene scene) => S.MoveObjectToScene(o, scene);
+    public static void MoveObjectToScene(SceneObject o, Scene scene) => S.MoveObjectToScene(o, scene);
     public static int SceneCount => S.SceneCount;
     public static Scene? GetSceneByName(string name) => S.GetSceneByName(name);
 }

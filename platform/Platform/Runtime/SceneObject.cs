@@ -199,7 +199,7 @@ public sealed class SceneObject : EngineObject
 
     public static SceneObject? FindWithTag(string tag) => Platform.Runtime.Current?.FindObjectWithTag(tag);
 
-    public static SceneObject[] FindGameObjectsWithTag(string tag)
+    public static SceneObject[] FindObjectsWithTag(string tag)
     {
         var l = new List<SceneObject>();
         Platform.Runtime.Current?.FindObjectsWithTag(tag, l);

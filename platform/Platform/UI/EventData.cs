@@ -29,7 +29,7 @@ public class BaseEventData
     public void Use() => Used = true;
     public void Reset() => Used = false;
 
-    public SceneObject? SelectedObject => EventSystem?.CurrentSelectedGameObject;
+    public SceneObject? SelectedObject => EventSystem?.CurrentSelectedObject;
 }
 
 /// <summary>One hit of a raycast against the UI (or the object hit by a raycaster).</summary>

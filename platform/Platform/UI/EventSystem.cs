@@ -16,7 +16,7 @@ public sealed class EventSystem : Behaviour
     /// density over 160 dpi, never below this value).</summary>
     public int PixelDragThreshold = 10;
 
-    public SceneObject? FirstSelectedGameObject;
+    public SceneObject? FirstSelectedObject;
 
     /// <summary>The first enabled event system of the current runtime.</summary>
     public static EventSystem? Current
@@ -32,7 +32,7 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    public SceneObject? CurrentSelectedGameObject => _selected is { IsAlive: true } s ? s : null;
+    public SceneObject? CurrentSelectedObject => _selected is { IsAlive: true } s ? s : null;
 
     public bool AlreadySelecting => _selecting;
 
@@ -48,15 +48,15 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Whether the pointer was over a UI raycast target at this frame's routing.</summary>
-    public bool IsPointerOverGameObject() => UIModule.Get()?.Router.IsOverUI ?? false;
+    public bool IsPointerOverObject() => UIModule.Get()?.Router.IsOverUI ?? false;
 
     /// <summary>The same for a pointer id (-1 the mouse, 0.. touches); one pointer is tracked.</summary>
-    public bool IsPointerOverGameObject(int pointerId) => IsPointerOverGameObject();
+    public bool IsPointerOverObject(int pointerId) => IsPointerOverObject();
 
     /// <summary>Selects <paramref name="selected"/> (deselect event to the old, select event to the new).</summary>
-    public void SetSelectedGameObject(SceneObject? selected) => SetSelectedGameObject(selected, BaseData());
+    public void SetSelectedObject(SceneObject? selected) => SetSelectedObject(selected, BaseData());
 
-    public void SetSelectedGameObject(SceneObject? selected, BaseEventData data)
+    public void SetSelectedObject(SceneObject? selected, BaseEventData data)
     {
         if (_selecting)
         {
@@ -66,7 +66,7 @@ public sealed class EventSystem : Behaviour
         _selecting = true;
         try
         {
-            var old = CurrentSelectedGameObject;
+            var old = CurrentSelectedObject;
             if (ReferenceEquals(old, selected)) return;
             _selected = null;
             if (old != null) ExecuteEvents.Execute(old, data, UIEvent.Deselect);
@@ -96,7 +96,7 @@ public sealed class EventSystem : Behaviour
 
     protected override void Start()
     {
-        if (FirstSelectedGameObject != null && FirstSelectedGameObject.IsAlive) SetSelectedGameObject(FirstSelectedGameObject);
+        if (FirstSelectedObject != null && FirstSelectedObject.IsAlive) SetSelectedObject(FirstSelectedObject);
     }
 }
 
@@ -348,7 +348,7 @@ internal sealed class PointerRouter
         data.PointerPressRaycast = data.PointerCurrentRaycast;
 
         var selectHandler = ExecuteEvents.GetHandler(over, UIEvent.Select);
-        if (!ReferenceEquals(selectHandler, es.CurrentSelectedGameObject)) es.SetSelectedGameObject(null, data);
+        if (!ReferenceEquals(selectHandler, es.CurrentSelectedObject)) es.SetSelectedObject(null, data);
 
         var pressed = ExecuteEvents.ExecuteHierarchy(over, data, UIEvent.PointerDown)
                       ?? ExecuteEvents.GetHandler(over, UIEvent.PointerClick);

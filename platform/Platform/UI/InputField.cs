@@ -308,7 +308,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         {
             OnSubmit.Invoke(_text);
             var es = EventSystem.Current;
-            if (es != null && ReferenceEquals(es.CurrentSelectedGameObject, SceneObject)) es.SetSelectedGameObject(null);
+            if (es != null && ReferenceEquals(es.CurrentSelectedObject, SceneObject)) es.SetSelectedObject(null);
             else DeactivateInputField();
         }
     }

@@ -56,7 +56,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
             if (!value)
             {
                 var es = EventSystem.Current;
-                if (es != null && ReferenceEquals(es.CurrentSelectedGameObject, SceneObject)) es.SetSelectedGameObject(null);
+                if (es != null && ReferenceEquals(es.CurrentSelectedObject, SceneObject)) es.SetSelectedObject(null);
             }
             RefreshState(false);
         }
@@ -151,7 +151,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (IsInteractable())
         {
             var es = EventSystem.Current;
-            if (es != null && !ReferenceEquals(es.CurrentSelectedGameObject, SceneObject)) es.SetSelectedGameObject(SceneObject, eventData);
+            if (es != null && !ReferenceEquals(es.CurrentSelectedObject, SceneObject)) es.SetSelectedObject(SceneObject, eventData);
         }
         _pointerDown = true;
         RefreshState(false);
@@ -193,7 +193,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         var es = EventSystem.Current;
         if (es == null || es.AlreadySelecting) return;
-        es.SetSelectedGameObject(SceneObject);
+        es.SetSelectedObject(SceneObject);
     }
 }
 

@@ -117,7 +117,7 @@ public class BodyTests
         Assert.NotSame(Physics.DefaultPhysicsScene, local);
         Assert.Same(local, scene.GetPhysicsScene());
         var ghost = Make.Ball("Ghost", new Vector3(0, 10, 0));
-        SceneManager.MoveGameObjectToScene(ghost, scene);
+        SceneManager.MoveObjectToScene(ghost, scene);
         Assert.Equal(1, local.BodyCount);
 
         f.Step(30);

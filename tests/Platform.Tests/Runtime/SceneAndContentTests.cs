@@ -74,7 +74,7 @@ public class SceneAndContentTests
         var mover = SceneObject.Find("Mover")!;
         var extra = SceneManager.CreateScene("Extra");
         Assert.True(extra.IsLoaded);
-        SceneManager.MoveGameObjectToScene(mover, extra);
+        SceneManager.MoveObjectToScene(mover, extra);
         Assert.Same(extra, mover.Scene);
         Assert.Equal(0, SceneManager.GetActiveScene().RootCount);
 
@@ -90,13 +90,13 @@ public class SceneAndContentTests
         Assert.Equal(1, unloads);
         var other = new SceneObject("Other");
         var before = other.Scene;
-        SceneManager.MoveGameObjectToScene(other, extra);
+        SceneManager.MoveObjectToScene(other, extra);
         Assert.Same(before, other.Scene);
         Assert.Equal(2, f.Errors.Length);
 
         // Moving a destroyed object is a no-op.
         EngineObject.DestroyImmediate(other);
-        SceneManager.MoveGameObjectToScene(other, SceneManager.GetActiveScene());
+        SceneManager.MoveObjectToScene(other, SceneManager.GetActiveScene());
         Assert.Equal(0, SceneManager.GetActiveScene().RootCount);
         Assert.Equal(2, f.Errors.Length);
     }

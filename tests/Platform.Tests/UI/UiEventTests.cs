@@ -70,7 +70,7 @@ public class UiEventTests
         group.BlocksRaycasts = false;
         f.ClickAt(Inside);
         Assert.Single(clicks);
-        Assert.False(EventSystem.Current!.IsPointerOverGameObject());
+        Assert.False(EventSystem.Current!.IsPointerOverObject());
     }
 
     [Fact]
@@ -97,9 +97,9 @@ public class UiEventTests
         var (f, _, _) = ButtonScene();
         using var __ = f;
         f.MoveTo(Inside);
-        Assert.True(EventSystem.Current!.IsPointerOverGameObject());
+        Assert.True(EventSystem.Current!.IsPointerOverObject());
         f.MoveTo(Outside);
-        Assert.False(EventSystem.Current!.IsPointerOverGameObject());
+        Assert.False(EventSystem.Current!.IsPointerOverObject());
     }
 
     [Fact]
