@@ -80,6 +80,21 @@ public class AudioServiceTests
         Assert.Equal(0.25f, slider.Value);
     }
 
+    [Theory]
+    [InlineData(2f, 1f, 0)]
+    [InlineData(-1f, 0f, 0)]
+    [InlineData(float.NaN, 0.5f, 1)] // ignored: the saved volume stays as it was
+    public void A_volume_set_from_code_is_kept_within_range_before_it_is_saved(float set, float kept, int errors)
+    {
+        var prefs = new MemoryPrefsStore();
+        using var f = new HeadlessFixture(prefs: prefs);
+        var rig = AudioRig.Build(f);
+        rig.Manager.ChangeVolume(set);
+        Assert.Equal(kept, rig.Manager.CurrentVolumeScale);
+        Assert.Equal(kept, prefs.GetFloat(AudioManager.PPKey_Volume, -1f));
+        Assert.Equal(errors, f.Errors.Length);
+    }
+
     // The one-shot sounds at the effects source's volume (the effective volume) × the scale it was passed.
     [Theory]
     [InlineData(0.3f, 0.15f)]
