@@ -43,7 +43,8 @@ public sealed class TextAsset : Asset
 
 /// <summary>
 /// What content registers: scenes by name and build index, templates and assets by resource path, and
-/// the folder of text resources. Paths are resource-relative; ".." and absolute paths are refused.
+/// the folder of text resources. Paths are resource-relative; "..", absolute paths and paths holding a NUL
+/// character are refused.
 /// </summary>
 public sealed class ContentRegistry
 {
@@ -113,6 +114,8 @@ public sealed class ContentRegistry
     public static bool ValidPath(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return false;
+        // A NUL cannot name a file: the file system calls would throw on it.
+        if (path.Contains('\0')) return false;
         if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\')) return false;
         foreach (var part in path.Split('/', '\\'))
             if (part == "..") return false;
@@ -161,7 +164,7 @@ public static class Resources
         var rt = Runtime.Require();
         if (!ContentRegistry.ValidPath(path))
         {
-            Log.Error("Resources - refused path \"" + path + "\"");
+            Log.Error("Resources - refused path \"" + LogText.Escape(path) + "\"");
             return null;
         }
         if (typeof(T) == typeof(SceneObject) || typeof(T) == typeof(EngineObject) || typeof(Component).IsAssignableFrom(typeof(T)))

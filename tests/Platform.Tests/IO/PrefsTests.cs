@@ -176,17 +176,25 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(1, _f.Log.Count(LogLevel.Error));
         AssertNoSecretLogged();
 
-        // A temp path that cannot be created fails before anything is written.
+        // A temp path that cannot be created fails before anything is written; the failure goes on, so it is
+        // not reported again (the game saves every second).
         Directory.CreateDirectory(PrefsPath + ".tmp");
         store.Save();
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));
-        Assert.Equal(2, _f.Log.Count(LogLevel.Error));
+        Assert.Equal(1, _f.Log.Count(LogLevel.Error));
         Directory.Delete(PrefsPath + ".tmp");
 
         // The change is still pending and lands on the next good save.
         store.Save();
         Assert.Equal(Secret, new FilePrefsStore().GetString("s", ""));
         AssertNoSecretLogged();
+
+        // A new failure after a save that worked is reported again.
+        store.SetString("s", "newer");
+        AtomicFile.BeforeRename = _ => throw new IOException("disk full");
+        try { store.Save(); }
+        finally { AtomicFile.BeforeRename = null; }
+        Assert.Equal(2, _f.Log.Count(LogLevel.Error));
     }
 
     public static TheoryData<string> CorruptFiles => new()
