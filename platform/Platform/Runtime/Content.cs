@@ -64,6 +64,19 @@ public sealed class ContentRegistry
 
     public string? DefaultScene { get; set; }
 
+    /// <summary>
+    /// The prefs file (in the user data folder) of the game that starts in <paramref name="sceneName"/>, so
+    /// games do not share saved values: the default scene, the main game, keeps "prefs.json"; any other scene
+    /// gets "prefs-&lt;scene&gt;.json" (characters other than letters, digits, '-' and '_' become '_').
+    /// </summary>
+    public string PrefsFileFor(string? sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName) || sceneName == DefaultScene) return FilePrefsStore.DefaultFileName;
+        var name = new System.Text.StringBuilder(sceneName.Length);
+        foreach (char c in sceneName) name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
+        return "prefs-" + name + ".json";
+    }
+
     public IReadOnlyList<SceneBuilder> Scenes => _scenes;
 
     public void AddScene(SceneBuilder builder)
