@@ -351,16 +351,17 @@ public sealed class PrefsTests : IDisposable
         File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "kept");
 
         var store = new FilePrefsStore();
-        store.SetInt("a", 1);
-        store.Save();
-        store.SetInt("a", 2);
-        store.Save();
+        for (int i = 1; i <= 3; i++)
+        {
+            store.SetInt("a", i);
+            store.Save();
+        }
 
         Assert.True(Directory.Exists(PrefsPath));
         Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsPath, "inside.txt")));
         Assert.Null(store.MovedAsidePath);
         Assert.Equal(2, _f.Log.Count(LogLevel.Error)); // the folder at load, the first refused save
-        Assert.Equal(2, store.GetInt("a", 0));        // the session goes on in memory
+        Assert.Equal(3, store.GetInt("a", 0));        // the session goes on in memory
     }
 
     public static TheoryData<string> SpecialFiles => new() { "pipe", "device link", "too large" };
