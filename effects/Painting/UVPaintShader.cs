@@ -74,7 +74,7 @@ void main()
 
         public Color Paint(in BlitContext c, float u, float v)
         {
-            var src = c.Sample(u, v);
+            var src = Source(c, u, v);
             Refresh(c.Material);
             float dx = u - _uv.X, dy = v - _uv.Y;
             if (_uv.Z > 0.5f) dx -= MathF.Floor(dx + 0.5f);
@@ -127,6 +127,16 @@ void main()
                     _brush = null;
                     break;
             }
+        }
+
+        // The painter blits between textures of one size, so the source pixel under (u, v) is read as it is.
+        private static Color Source(in BlitContext c, float u, float v)
+        {
+            var px = c.Source;
+            if (px == null) return Color.Clear;
+            int w = c.SourceWidth, h = c.SourceHeight;
+            int x = Math.Clamp((int)(u * w), 0, w - 1), y = Math.Clamp((int)(v * h), 0, h - 1);
+            return px[y * w + x];
         }
 
         // Bilinear, clamped at the brush's edges; white without a brush.
