@@ -20,7 +20,7 @@ public class FlowDemo : SceneBuilder
     public static readonly Vector2 RetryButtonCenter = new(ScreenWidth / 2f, 330f);
 
     public override string Name => "flow-demo";
-    public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, progress, win and loss panels, best score";
+    public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, a damage zone that drains health, progress, win and loss panels, best score";
 
     public override void Build(Scene scene)
     {
