@@ -46,7 +46,16 @@ public class MaterialsLightingTests
         Assert.Same(daySky, RenderSettings.Skybox);
         Assert.Equal(dayFog, RenderSettings.FogColor);
 
-        var trail = SceneObject.Find("Ball")!.GetComponent<TrailRenderer>()!;
+        var ball = SceneObject.Find("Ball")!;
+        var cam = Camera.Main!;
+        var from = cam.WorldToScreenPoint(ball.Transform.Position);
+        var to = cam.WorldToScreenPoint(new System.Numerics.Vector3(1.5f, MaterialsLightingBall.Height, 0.5f));
+        f.Drag(new System.Numerics.Vector2(from.X, from.Y), new System.Numerics.Vector2(to.X, to.Y), 10);
+        f.Step(14);
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(1.5f, MaterialsLightingBall.Height, 0.5f), ball.Transform.Position) < 0.05f,
+            "ball at " + ball.Transform.Position);
+        var trail = ball.GetComponent<TrailRenderer>()!;
+        Assert.True(trail.PositionCount > 3);
         Tap(f, KeyCode.T);
         Assert.Equal(MaterialsLightingScene.TrailColors[1], trail.StartColor);
         Assert.Equal(0f, trail.EndColor.A);
