@@ -14,6 +14,7 @@ public class ArrowChoiceController : Behaviour
     public string SFXItemChangedID = "";
     public bool IgnoreFirstChange = true;
     private bool _didIgnoreChange;
+    private bool _warnedNoSound;
 
     protected override void OnEnable() => OnCurrentItemIndexChanged.Invoke(CurrentItemIndex);
 
@@ -62,9 +63,12 @@ public class ArrowChoiceController : Behaviour
         PlayChangeSound(SFXItemChangedID);
     }
 
-    // The pitched sound-effect service is not part of the build yet; until it is, changes are silent.
+    // The pitched sound-effect service is not part of the build yet; until it is, changes are silent,
+    // and the controller says so once.
     private void PlayChangeSound(string id)
     {
-        _ = id;
+        if (_warnedNoSound) return;
+        _warnedNoSound = true;
+        Log.Warning("ArrowChoiceController - sound \"" + id + "\" not played: there is no sound-effect service yet", this);
     }
 }

@@ -75,6 +75,25 @@ public class ArrowChoiceTests
         Assert.Equal(2, f.Errors.Length);
     }
 
+    // The first change is let pass silently; later ones would play the sound, which is not there yet.
+    [Theory]
+    [InlineData(false, true, 0)]
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 1)]
+    public void With_sound_on_a_change_warns_once_that_no_sound_plays(bool useSfx, bool ignoreFirst, int warnings)
+    {
+        using var f = new HeadlessFixture();
+        var (a, _) = Build(f);
+        a.UseSFX = useSfx;
+        a.IgnoreFirstChange = ignoreFirst;
+        a.SFXItemChangedID = "click";
+        a.SelectNext();
+        Assert.Equal(ignoreFirst ? 0 : warnings, f.Warnings.Length);
+        for (int i = 0; i < 4; i++) a.SelectNext();
+        Assert.Equal(warnings, f.Warnings.Length);
+        if (warnings > 0) Assert.Contains("\"click\"", f.Warnings[0]);
+    }
+
     [Fact]
     public void The_buttons_step_the_index_once_started()
     {
