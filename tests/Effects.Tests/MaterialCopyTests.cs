@@ -272,6 +272,20 @@ public class MaterialCopyTests
     }
 
     [Fact]
+    public void ASnapshotWithoutAnyCameraIsLoggedAndLeavesTheMaterialAlone()
+    {
+        using var f = new HeadlessFixture();
+        var material = M("screen");
+        var before = material.MainTexture;
+        TakeScreenshotToMaterialEffect shot = null!;
+        f.BuildScene(_ => (shot = new SceneObject("Shot").AddComponent<TakeScreenshotToMaterialEffect>()).Material = material);
+        shot.Execute();
+        Assert.Same(before, material.MainTexture);
+        Assert.Null(shot._renderTexture);
+        Assert.Equal(new[] { "TakeScreenshotToMaterialEffect - no camera to render on \"Shot\"" }, f.Errors);
+    }
+
+    [Fact]
     public void WithoutTheSnapshotTextureTheLiveTextureIsShown()
     {
         using var f = new HeadlessFixture();

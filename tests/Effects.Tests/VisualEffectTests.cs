@@ -244,6 +244,24 @@ public class VisualEffectTests
         Assert.Empty(f.Errors);
     }
 
+    [Fact]
+    public void WithoutALevelManagerTheVariantOfLevelZeroIsShownAndTheGapLogged()
+    {
+        using var f = new HeadlessFixture();
+        LevelBasedEnableObject variants = null!;
+        SceneObject v0 = null!, v1 = null!;
+        f.BuildScene(_ =>
+        {
+            variants = new SceneObject("Variants").AddComponent<LevelBasedEnableObject>();
+            (v0, v1) = (new SceneObject("V0"), new SceneObject("V1"));
+            variants.SceneObjectList.AddRange(new[] { v0, v1 });
+        });
+        variants.Setup();
+        Assert.Equal((true, false), (v0.ActiveSelf, v1.ActiveSelf));
+        Assert.Single(f.Errors);
+        Assert.StartsWith("LevelBasedEnableObject - no LevelManager in the scene", f.Errors[0]);
+    }
+
     /// <summary>Level data that is never needed.</summary>
     public sealed class EmptyLevels : LevelGeneratorBaseSO
     {
