@@ -14,7 +14,6 @@ public class ArrowChoiceController : Behaviour
     public string SFXItemChangedID = "";
     public bool IgnoreFirstChange = true;
     private bool _didIgnoreChange;
-    private bool _warnedNoSound;
 
     protected override void OnEnable() => OnCurrentItemIndexChanged.Invoke(CurrentItemIndex);
 
@@ -60,15 +59,6 @@ public class ArrowChoiceController : Behaviour
             _didIgnoreChange = true;
             return;
         }
-        PlayChangeSound(SFXItemChangedID);
-    }
-
-    // The pitched sound-effect service is not part of the build yet; until it is, changes are silent,
-    // and the controller says so once.
-    private void PlayChangeSound(string id)
-    {
-        if (_warnedNoSound) return;
-        _warnedNoSound = true;
-        Log.Warning("ArrowChoiceController - sound \"" + id + "\" not played: there is no sound-effect service yet", this);
+        AudioSingleEffectPitchBridge.Play(SFXItemChangedID);
     }
 }

@@ -75,25 +75,6 @@ public class ArrowChoiceTests
         Assert.Equal(2, f.Errors.Length);
     }
 
-    // The first change is let pass silently; later ones would play the sound, which is not there yet.
-    [Theory]
-    [InlineData(false, true, 0)]
-    [InlineData(true, true, 1)]
-    [InlineData(true, false, 1)]
-    public void With_sound_on_a_change_warns_once_that_no_sound_plays(bool useSfx, bool ignoreFirst, int warnings)
-    {
-        using var f = new HeadlessFixture();
-        var (a, _) = Build(f);
-        a.UseSFX = useSfx;
-        a.IgnoreFirstChange = ignoreFirst;
-        a.SFXItemChangedID = "click";
-        a.SelectNext();
-        Assert.Equal(ignoreFirst ? 0 : warnings, f.Warnings.Length);
-        for (int i = 0; i < 4; i++) a.SelectNext();
-        Assert.Equal(warnings, f.Warnings.Length);
-        if (warnings > 0) Assert.Contains("\"click\"", f.Warnings[0]);
-    }
-
     [Fact]
     public void The_buttons_step_the_index_once_started()
     {
@@ -116,6 +97,45 @@ public class ArrowChoiceTests
         left.OnClick.Invoke();
         left.OnClick.Invoke();
         Assert.Equal(4, a.CurrentItemIndex);
+    }
+
+    [Theory]
+    [InlineData(true, true, 2)]   // the first change is silent
+    [InlineData(true, false, 3)]
+    [InlineData(false, true, 0)]
+    public void With_sounds_on_a_change_plays_the_pitched_sound_by_its_ID(bool useSfx, bool ignoreFirst, int plays)
+    {
+        using var f = new HeadlessFixture();
+        ArrowChoiceController a = null!;
+        AudioSourcePooledMono template;
+        using (f.Runtime.BeginTemplateBuild())
+        {
+            var pooled = new SceneObject("Pooled");
+            pooled.AddComponent<AudioSource>().PlayOnAwake = false;
+            template = pooled.AddComponent<AudioSourcePooledMono>();
+            template.EditorReset();
+        }
+        f.BuildScene(_ =>
+        {
+            var audio = new SceneObject("Audio");
+            var effects = audio.AddComponent<AudioSource>();
+            audio.AddComponent<AudioManager>().AudioSourceEffects = effects;
+            var tick = new SceneObject("Tick").AddComponent<AudioSingleEffectPitchBridge>();
+            tick.MyID = "tick";
+            tick.MinTimeBetweenClip = -1f;
+            tick.Clip = AudioClip.Create("tick", 800, 1, 8000);
+            tick.AudioSourceTemplate = template;
+            a = new SceneObject("arrows").AddComponent<ArrowChoiceController>();
+            a.UseSFX = useSfx;
+            a.IgnoreFirstChange = ignoreFirst;
+            a.SFXItemChangedID = "tick";
+        });
+        a.SelectNext();
+        a.SelectNext();
+        a.SelectPrevious();
+        Assert.Equal(plays, f.Runtime.GetModule<AudioModule>().Recorder!.Count(AudioRecordKind.Start));
+        Assert.Empty(f.Errors);
+        Assert.Empty(f.Warnings);
     }
 }
 
