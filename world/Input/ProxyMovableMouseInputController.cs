@@ -60,5 +60,6 @@ public class ProxyMovableMouseInputController : GameplayBehaviourBaseUpdateable
         return true;
     }
 
-    private const float ParallelEpsilon = 1e-8f;
+    // Below this the crossing lies millions of units away, and at zero nowhere.
+    private const float ParallelEpsilon = 1e-6f;
 }
