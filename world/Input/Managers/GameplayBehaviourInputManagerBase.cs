@@ -5,7 +5,7 @@ using Platform;
 /// <summary>A gameplay behaviour that turns the primary mouse button, or the first finger in frames where the
 /// mouse gives nothing, into touch-began, touch-moved and touch-ended calls for a subclass. It listens only
 /// between setup and stop, can swallow the press that left the menu, and ignores touches over the interface.</summary>
-public class GameplayBehaviourInputManagerBase : GameplayBehaviourBaseUpdateable
+public abstract class GameplayBehaviourInputManagerBase : GameplayBehaviourBaseUpdateable
 {
     internal const string SetupRoutine = "SetupCRT";
 
