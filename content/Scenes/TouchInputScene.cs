@@ -73,9 +73,9 @@ public sealed class TouchInputScene : SceneBuilder
         ballMover.HalfArea = new Vector2(2.4f, 2f);
 
         var ringRoot = new SceneObject("Ring");
-        ringRoot.Transform.Position = new Vector3(2.1f, 0.05f, -2.6f);
-        SceneKit.Primitive(PrimitiveType.Cylinder, "Disc", SceneKit.Lit(new Color(0.55f, 0.5f, 0.85f)), ringRoot.Transform, new Vector3(2.1f, 0.05f, -2.6f), new Vector3(1.8f, 0.04f, 1.8f));
-        SceneKit.Primitive(PrimitiveType.Cube, "Notch", SceneKit.Lit(new Color(1f, 0.9f, 0.3f)), ringRoot.Transform, new Vector3(2.8f, 0.2f, -2.6f), new Vector3(0.35f, 0.3f, 0.35f));
+        ringRoot.Transform.Position = new Vector3(1.75f, 0.05f, -2.6f);
+        SceneKit.Primitive(PrimitiveType.Cylinder, "Disc", SceneKit.Lit(new Color(0.55f, 0.5f, 0.85f)), ringRoot.Transform, new Vector3(1.75f, 0.05f, -2.6f), new Vector3(1.8f, 0.04f, 1.8f));
+        SceneKit.Primitive(PrimitiveType.Cube, "Notch", SceneKit.Lit(new Color(1f, 0.9f, 0.3f)), ringRoot.Transform, new Vector3(2.45f, 0.2f, -2.6f), new Vector3(0.35f, 0.3f, 0.35f));
         var ringValue = ringRoot.AddComponent<HorizontalPositionInput>();
         ringRoot.AddComponent<TouchInputRing>().Value = ringValue;
 
