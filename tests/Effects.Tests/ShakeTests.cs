@@ -233,11 +233,12 @@ public class ShakeTests
         new object[] { "null preset", true, "no shake preset for \"Holder\"" },
         new object[] { "last manager, null asset", true, "no preset asset to shake the last manager" },
         new object[] { "runtime manager without data", true, "unknown shake preset ID \"hit\"" },
+        new object[] { "disabled manager", true, "\"Holder\" is disabled" },
     };
 
     [Theory]
     [MemberData(nameof(MissingPresets))]
-    public void AMissingPresetShakesNothingAndWarns(string situation, bool withRuntimeManager, string warning)
+    public void AMissingPresetOrManagerShakesNothingAndWarns(string situation, bool withRuntimeManager, string warning)
     {
         using var f = new HeadlessFixture();
         ShakeManager m = null!;
@@ -269,6 +270,7 @@ public class ShakeTests
             case "null preset": ShakeManager.Shake("cam", (ShakePresetData?)null); break;
             case "last manager, null asset": ShakeManager.ShakeLastManager(null); break;
             case "runtime manager without data": runtime.DataManager = null; ShakeManager.Shake("cam", "hit"); break;
+            case "disabled manager": m.SceneObject.SetActive(false); m.Shake(Preset()); m.SceneObject.SetActive(true); break;
         }
         f.Step();
         Assert.False(m.IsShaking);
