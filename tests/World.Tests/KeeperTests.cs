@@ -386,18 +386,31 @@ public class KeeperTests
         AssertNear(expected, follow.TransformScreenSpace.Position, 1e-3f);
     }
 
-    [Fact]
-    public void TransformFollowInScreenSpace_without_a_camera_service_reports_once()
+    [Theory]
+    [InlineData(false, "TransformFollowInScreenSpace - no camera service with a camera: the element is not placed")]
+    [InlineData(true, "WorldToScreenPointPositionController - no camera set and no camera service with a camera: the target is not placed")]
+    public void A_screen_placer_without_a_camera_reports_once(bool placer, string expected)
     {
         using var f = new HeadlessFixture();
         f.BuildScene(_ =>
         {
-            var follow = new SceneObject("Tag", rectTransform: true).AddComponent<TransformFollowInScreenSpace>();
-            follow.TransformToFollow = new SceneObject("Box").Transform;
-            follow.TransformScreenSpace = (RectTransform)follow.Transform;
+            var tag = new SceneObject("Tag", rectTransform: true);
+            var box = new SceneObject("Box").Transform;
+            if (placer)
+            {
+                var p = tag.AddComponent<WorldToScreenPointPositionController>();
+                p.SourceTransform = box;
+                p.TargetTransform = tag.Transform;
+            }
+            else
+            {
+                var follow = tag.AddComponent<TransformFollowInScreenSpace>();
+                follow.TransformToFollow = box;
+                follow.TransformScreenSpace = (RectTransform)tag.Transform;
+            }
         });
         f.Step(3);
-        Assert.Equal(new[] { "TransformFollowInScreenSpace - no camera service with a camera: the element is not placed" }, f.Errors);
+        Assert.Equal(new[] { expected }, f.Errors);
     }
 
     public static TheoryData<Type> Keepers() => new()
@@ -405,7 +418,7 @@ public class KeeperTests
         typeof(KeepPosition), typeof(KeepPositionAxis), typeof(KeepLocalPosition), typeof(KeepLocalPositionPerAxis),
         typeof(KeepRotation), typeof(KeepLocalRotation), typeof(KeepCustomLocalRotation), typeof(ClampLocalPositionController),
         typeof(FollowTransform), typeof(SyncTransformController), typeof(TransformFollowRigidbody),
-        typeof(TransformFollowInScreenSpace),
+        typeof(TransformFollowInScreenSpace), typeof(WorldToScreenPointPositionController),
     };
 
     // Added without an editor reset, so every transform and body field is empty.

@@ -6,7 +6,7 @@ using Platform;
 /// the way travelled meanwhile.</summary>
 public class DistancePassedTriggerController : Behaviour
 {
-    private bool _canTrack = true;
+    [ContentField] internal bool _canTrack = true;
     public Transform? TargetTransform;
     private Vector3 _lastPosition;
     /// <summary>The distance per trigger; at 0 or less the trigger fires nothing.</summary>

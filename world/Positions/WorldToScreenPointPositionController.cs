@@ -16,6 +16,8 @@ public class WorldToScreenPointPositionController : Behaviour
     public Camera? Camera;
     public UpdateType CurrentUpdateType = UpdateType.Normal;
 
+    private bool _reportedNoCamera;
+
     protected override void Update()
     {
         if (CurrentUpdateType == UpdateType.Normal) Place();
@@ -34,7 +36,16 @@ public class WorldToScreenPointPositionController : Behaviour
     private void Place()
     {
         if (!Alive(Camera)) Camera = CameraManager.Instance?.Camera;
-        if (!Alive(Camera) || !Alive(SourceTransform) || !Alive(TargetTransform)) return;
+        if (!Alive(SourceTransform) || !Alive(TargetTransform)) return;
+        if (!Alive(Camera))
+        {
+            if (!_reportedNoCamera)
+            {
+                _reportedNoCamera = true;
+                Log.Error("WorldToScreenPointPositionController - no camera set and no camera service with a camera: the target is not placed", this);
+            }
+            return;
+        }
         TargetTransform!.Position = Camera!.WorldToScreenPoint(SourceTransform!.Position);
     }
 }
