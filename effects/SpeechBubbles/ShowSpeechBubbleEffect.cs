@@ -103,9 +103,10 @@ public class ShowSpeechBubbleEffect : SequenceEffectBase
         else
         {
             label.Setup(_textContent);
-            _typewriter = label.GetComponent<TypewriterPlayer>();
+            var labelObject = LabelObject(label);
+            _typewriter = labelObject.GetComponent<TypewriterPlayer>();
             if (_typewriter == null)
-                Log.Error("ShowSpeechBubbleEffect - the label \"" + label.SceneObject.Name + "\" (text ID \"" + _textIDSpeechBubbleID
+                Log.Error("ShowSpeechBubbleEffect - the label \"" + labelObject.Name + "\" (text ID \"" + _textIDSpeechBubbleID
                     + "\") has no typewriter for step \"" + SceneObject.Name + "\" (ID \"" + ID + "\"); the line counts as shown", this);
         }
         if (_typewriter != null)
@@ -164,6 +165,12 @@ public class ShowSpeechBubbleEffect : SequenceEffectBase
             _typewriter.UseAppearanceEffects = true;
         }
     }
+
+    // The typewriter sits on the label's own object, which need not be the one registering its text ID.
+    private static SceneObject LabelObject(TextID label) =>
+        Alive(label._richText) ? label._richText!.SceneObject
+        : Alive(label._engineText) ? label._engineText!.SceneObject
+        : label.SceneObject;
 
     private Button? FindButton()
     {
