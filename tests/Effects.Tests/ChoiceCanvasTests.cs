@@ -251,12 +251,33 @@ public class ChoiceCanvasTests
             p = MakePanel(name: "Quiz Panel");
             ask = MakeStep(p.Steps, "choices");
             ask._proxyDataList.Add(new SetupCanvasEffect.ProxyData { EffectType = ProxyEffectType.ProxyEffect, ProxyEffectID = "nowhere" });
+            ask._proxyDataList.Add(new SetupCanvasEffect.ProxyData { EffectType = ProxyEffectType.BaseEffect });
         });
         f.Step();
         ask.Execute();
         f.StepSeconds(1.5f);
         p.Canvas.OnClick(0);
         Assert.Contains("Cannot find Effect with ID = \"nowhere\" on ProxyIDEffect on Quiz Panel", f.Errors);
+
+        // A choice whose step is not set is reported too, and the panel still hides.
+        f.StepSeconds(2f);
+        p.Canvas.OnClick(1);
+        Assert.Contains("SetupCanvasController - choice 1 of panel \"Quiz Panel\" has no step to run", f.Errors);
+        Assert.True(p.Canvas.IsInShowHide);
+    }
+
+    [Fact]
+    public void A_new_runtime_starts_without_panels_or_a_current_bubble()
+    {
+        using (var f = new HeadlessFixture())
+        {
+            f.BuildScene(_ => MakePanel());
+            ShowSpeechBubbleEffect.CurrentlyShownSpeechBubbleEffect = new SceneObject("Bubble").AddComponent<ShowSpeechBubbleEffect>();
+            Assert.NotNull(SetupCanvasController.GetCanvasByID("choices"));
+        }
+        using var next = new HeadlessFixture();
+        Assert.Null(ShowSpeechBubbleEffect.CurrentlyShownSpeechBubbleEffect);
+        Assert.Null(SetupCanvasController.GetCanvasByID("choices"));
     }
 
     [Fact]
