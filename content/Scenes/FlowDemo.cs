@@ -5,8 +5,9 @@ using Platform;
 namespace Content.Scenes;
 
 /// <summary>A small playable round of the game flow: the menu, a level with a player cube (arrow keys,
-/// WASD or drag), coins that score, red blocks that cost a life, a green goal that wins, the lives, the
-/// level progress, a result panel with Next or Retry, and the best score kept across runs.</summary>
+/// WASD or drag), coins that score, red blocks that cost a life, a damage zone that drains health, a
+/// green goal that wins, the lives, the level progress, a result panel with Next or Retry, and the best
+/// score kept across runs.</summary>
 [SceneEntry(5)]
 public class FlowDemo : SceneBuilder
 {
@@ -19,7 +20,7 @@ public class FlowDemo : SceneBuilder
     public static readonly Vector2 RetryButtonCenter = new(ScreenWidth / 2f, 330f);
 
     public override string Name => "flow-demo";
-    public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, progress, win and loss panels, best score";
+    public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, a damage zone that drains health, progress, win and loss panels, best score";
 
     public override void Build(Scene scene)
     {
@@ -117,6 +118,7 @@ public class FlowDemo : SceneBuilder
 
         var losePanel = ResultPanel("Lost", "Lose", root, new Color(0.14f, 0.04f, 0.05f, 0.85f), out var loseTitle, out var loseScore, out var loseBest);
         loseTitle.Text = "Out of lives";
+        hud.LoseTitleText = loseTitle;
         hud.LoseScoreText = loseScore;
         hud.LoseBestText = loseBest;
         StateButton("Retry", losePanel.Transform, RetryButtonCenter, new Color(0.75f, 0.3f, 0.25f), postOver);
@@ -215,7 +217,7 @@ public class FlowDemo : SceneBuilder
 }
 
 /// <summary>The flow demo played by a scripted pointer, for looking at it without hands: the menu,
-/// level 1, its result, level 2 and on. Run it with --frames to stop at a chosen moment.</summary>
+/// level 1, its result, level 2 and on through the levels. Run it with --frames to stop at a chosen moment.</summary>
 [SceneEntry(6)]
 public sealed class FlowDemoScripted : FlowDemo
 {
@@ -229,8 +231,9 @@ public sealed class FlowDemoScripted : FlowDemo
     }
 }
 
-/// <summary>Feeds scripted pointer input: presses Play, drags the player to the nearest coin and then
-/// to the goal, and presses Next or Retry on the result panel.</summary>
+/// <summary>Feeds scripted pointer input: presses Play, drags the player around the red blocks and the
+/// damage zone to the nearest coin it can reach and then to the goal, and presses Next or Retry on the
+/// result panel.</summary>
 public sealed class FlowDemoAutoplay : Behaviour
 {
     public int MenuFrames = 45;
@@ -243,8 +246,6 @@ public sealed class FlowDemoAutoplay : Behaviour
     private int _frames;
     private bool _pressed;
     private int _lives = -1;
-    private Vector3 _waypoint;
-    private bool _hasWaypoint;
 
     protected override void Start() => Runtime.Require().Input.Source = _input;
 
@@ -257,7 +258,6 @@ public sealed class FlowDemoAutoplay : Behaviour
             _frames = 0;
             if (_pressed) _input.ReleaseButton(0);
             _pressed = false;
-            _hasWaypoint = false;
         }
         _frames++;
         switch (state)
@@ -273,7 +273,6 @@ public sealed class FlowDemoAutoplay : Behaviour
                     _lives = lives;
                     if (_pressed) _input.ReleaseButton(0);
                     _pressed = false;
-                    _hasWaypoint = false;
                     break;
                 }
                 var cam = Camera.Main;
@@ -296,7 +295,8 @@ public sealed class FlowDemoAutoplay : Behaviour
     private static readonly Vector2 NextButtonCenter = FlowDemo.NextButtonCenter;
     private static readonly Vector2 RetryButtonCenter = FlowDemo.RetryButtonCenter;
 
-    // The nearest coin left, else the goal.
+    // Where the player is dragged next: the first corner of the shortest way around the red blocks (and the
+    // damage zone) to the nearest coin that can be reached, else to the goal.
     private bool NextTarget(out Vector3 target)
     {
         target = default;
@@ -305,64 +305,165 @@ public sealed class FlowDemoAutoplay : Behaviour
         if (root == null || !root.IsAlive) return false;
         var player = FindObjectOfType<FlowDemoPlayer>();
         if (player == null) return false;
-        var from = player.Transform.Position;
+        var from3 = player.Transform.Position;
+        var from = new Vector2(from3.X, from3.Z);
+        CollectObstacles(root);
+
+        float bestLength = float.MaxValue;
+        var bestStep = Vector2.Zero;
         _coins.Clear();
         root.GetComponentsInChildren(_coins);
-        float best = float.MaxValue;
         for (int i = 0; i < _coins.Count; i++)
         {
-            float d = Vector3.DistanceSquared(from, _coins[i].Transform.Position);
-            if (d < best) { best = d; target = _coins[i].Transform.Position; }
+            var c = _coins[i].Transform.Position;
+            // Near enough to pick the coin up: the coin itself or a point beside it that is clear of blocks.
+            for (int k = 0; k < CoinApproaches.Length; k++)
+            {
+                var goal = ClampToField(new Vector2(c.X, c.Z) + CoinApproaches[k]);
+                if (InsideObstacle(goal)) continue;
+                if (!ShortestWay(from, goal, out var step, out float length)) continue;
+                if (length < bestLength)
+                {
+                    bestLength = length;
+                    bestStep = step;
+                }
+                break;
+            }
         }
-        if (best == float.MaxValue)
+        if (bestLength == float.MaxValue)
         {
-            var goal = root.GetComponentInChildren<WinLoseGameEffect>();
-            if (goal == null) return false;
-            target = goal.Transform.Position + new Vector3(0f, 0.45f, 0f);
+            var win = root.GetComponentInChildren<WinLoseGameEffect>();
+            if (win == null) return false;
+            var g = win.Transform.Position;
+            if (!ShortestWay(from, ClampToField(new Vector2(g.X, g.Z)), out bestStep, out _)) return false;
         }
-        target = AroundHazards(root, from, target);
+        target = new Vector3(bestStep.X, from3.Y, bestStep.Y);
         return true;
     }
 
-    // When a red block stands on the straight way, head for a point beside it first (and keep to it
-    // until it is reached, so the way does not flicker between two choices).
-    private Vector3 AroundHazards(SceneObject root, Vector3 from, Vector3 to)
+    private static readonly Vector2[] CoinApproaches =
     {
-        if (_hasWaypoint)
-        {
-            if (Vector3.DistanceSquared(from, _waypoint) > 0.09f) return _waypoint;
-            _hasWaypoint = false;
-        }
+        Vector2.Zero, new(0.6f, 0f), new(-0.6f, 0f), new(0f, 0.6f), new(0f, -0.6f),
+    };
+
+    private const float FieldX = FlowDemoPlayer.HalfWidth - 0.55f;
+    private const float FieldZ = FlowDemoPlayer.HalfDepth - 0.55f;
+    private const float PlayerHalf = 0.5f;
+    private const float Clearance = 0.1f;
+    private const float CornerOffset = 0.15f;
+
+    // Boxes on the floor (centre and half size) the player's centre must keep out of: each red block grown
+    // by the player's half size (and, for a swaying one, by its whole sway), and the damage zone.
+    private readonly Vector4[] _obstacles = new Vector4[16];
+    private int _obstacleCount;
+    private readonly Vector2[] _nodes = new Vector2[2 + 4 * 16];
+    private readonly float[] _distance = new float[2 + 4 * 16];
+    private readonly int[] _previous = new int[2 + 4 * 16];
+    private readonly bool[] _settled = new bool[2 + 4 * 16];
+
+    private void CollectObstacles(SceneObject root)
+    {
+        _obstacleCount = 0;
         _hazards.Clear();
         root.GetComponentsInChildren(_hazards);
-        for (int i = 0; i < _hazards.Count; i++)
+        for (int i = 0; i < _hazards.Count && _obstacleCount < _obstacles.Length; i++)
         {
-            var h = _hazards[i].Transform.Position;
-            if (!SegmentHitsBox(from, to, h, new Vector2(1.3f, 0.9f))) continue;
-            float side = to.X + from.X >= 2f * h.X ? 1f : -1f;
-            if (MathF.Abs(h.X + side * 2.3f) > FlowDemoPlayer.HalfWidth - 0.5f) side = -side;
-            _waypoint = new Vector3(h.X + side * 2.3f, from.Y, h.Z);
-            _hasWaypoint = true;
-            return _waypoint;
+            var h = _hazards[i];
+            var c = h.SweepCenter;
+            var half = h.Transform.LossyScale * 0.5f;
+            _obstacles[_obstacleCount++] = new Vector4(c.X, c.Z, half.X + h.Sway + PlayerHalf + Clearance, half.Z + PlayerHalf + Clearance);
         }
-        return to;
+        var zone = FindObjectOfType<HealthChangeOverTime>();
+        if (zone != null && _obstacleCount < _obstacles.Length)
+        {
+            var p = zone.Transform.Position;
+            var half = zone.Transform.LossyScale * 0.5f;
+            _obstacles[_obstacleCount++] = new Vector4(p.X, p.Z, half.X + PlayerHalf + Clearance, half.Z + PlayerHalf + Clearance);
+        }
     }
 
-    // Whether the way from a to b on the floor crosses the box of half size e around c.
-    private static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 c, Vector2 e)
+    private static Vector2 ClampToField(Vector2 p) => new(Math.Clamp(p.X, -FieldX, FieldX), Math.Clamp(p.Y, -FieldZ, FieldZ));
+
+    private bool InsideObstacle(Vector2 p)
     {
-        float t0 = 0f, t1 = 1f;
-        return Slab(a.X - c.X, b.X - a.X, e.X, ref t0, ref t1) && Slab(a.Z - c.Z, b.Z - a.Z, e.Y, ref t0, ref t1);
+        for (int i = 0; i < _obstacleCount; i++)
+        {
+            var b = _obstacles[i];
+            if (MathF.Abs(p.X - b.X) < b.Z && MathF.Abs(p.Y - b.Y) < b.W) return true;
+        }
+        return false;
+    }
+
+    // The shortest way from a to b through the corners of the obstacles (a tiny visibility graph); the
+    // first point to head for and the whole length. Boxes the start stands in are ignored, so the player
+    // can always walk out of one.
+    private bool ShortestWay(Vector2 a, Vector2 b, out Vector2 first, out float length)
+    {
+        first = b;
+        length = 0f;
+        int n = 0;
+        _nodes[n++] = a;
+        _nodes[n++] = b;
+        for (int i = 0; i < _obstacleCount; i++)
+        {
+            var o = _obstacles[i];
+            for (int k = 0; k < 4; k++)
+            {
+                var corner = ClampToField(new Vector2(
+                    o.X + ((k & 1) == 0 ? -1f : 1f) * (o.Z + CornerOffset),
+                    o.Y + ((k & 2) == 0 ? -1f : 1f) * (o.W + CornerOffset)));
+                if (!InsideObstacle(corner)) _nodes[n++] = corner;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _distance[i] = float.MaxValue;
+            _previous[i] = -1;
+            _settled[i] = false;
+        }
+        _distance[0] = 0f;
+        while (true)
+        {
+            int u = -1;
+            for (int i = 0; i < n; i++)
+                if (!_settled[i] && _distance[i] < float.MaxValue && (u < 0 || _distance[i] < _distance[u])) u = i;
+            if (u < 0) return false;
+            if (u == 1) break;
+            _settled[u] = true;
+            for (int v = 0; v < n; v++)
+            {
+                if (_settled[v] || !SegmentClear(_nodes[u], _nodes[v], a)) continue;
+                float d = _distance[u] + Vector2.Distance(_nodes[u], _nodes[v]);
+                if (d < _distance[v]) { _distance[v] = d; _previous[v] = u; }
+            }
+        }
+        length = _distance[1];
+        int step = 1;
+        while (_previous[step] > 0) step = _previous[step];
+        first = _nodes[step];
+        return true;
+    }
+
+    private bool SegmentClear(Vector2 a, Vector2 b, Vector2 start)
+    {
+        for (int i = 0; i < _obstacleCount; i++)
+        {
+            var o = _obstacles[i];
+            if (MathF.Abs(start.X - o.X) < o.Z && MathF.Abs(start.Y - o.Y) < o.W) continue;
+            float t0 = 0f, t1 = 1f;
+            if (Slab(a.X - o.X, b.X - a.X, o.Z, ref t0, ref t1) && Slab(a.Y - o.Y, b.Y - a.Y, o.W, ref t0, ref t1)) return false;
+        }
+        return true;
     }
 
     private static bool Slab(float start, float delta, float half, ref float t0, ref float t1)
     {
-        if (MathF.Abs(delta) < 1e-6f) return MathF.Abs(start) <= half;
+        if (MathF.Abs(delta) < 1e-6f) return MathF.Abs(start) < half;
         float ta = (-half - start) / delta, tb = (half - start) / delta;
         if (ta > tb) (ta, tb) = (tb, ta);
         t0 = MathF.Max(t0, ta);
         t1 = MathF.Min(t1, tb);
-        return t0 <= t1;
+        return t0 < t1;
     }
 }
 
@@ -516,6 +617,13 @@ public sealed class FlowDemoPlayer : GameplayBehaviourBaseUpdateable
         Transform.Position = pos;
     }
 
+    /// <summary>Puts the player back at the start (after a red block, or when its health ran out).</summary>
+    public void ReturnToStart()
+    {
+        Transform.Position = StartPosition;
+        _dragging = false;
+    }
+
     private static bool PointerOnFloor(out Vector3 point)
     {
         point = default;
@@ -539,8 +647,7 @@ public sealed class FlowDemoPlayer : GameplayBehaviourBaseUpdateable
         }
         if (other.GetComponent<FlowDemoHazard>() != null)
         {
-            Transform.Position = StartPosition;
-            _dragging = false;
+            ReturnToStart();
             LivesController.Instance?.LoseALife();
             return;
         }
@@ -553,9 +660,17 @@ public sealed class FlowDemoHazard : Behaviour
 {
     public float Sway;
     private Vector3 _origin;
+    private bool _hasOrigin;
     private float _t;
 
-    protected override void Start() => _origin = Transform.Position;
+    /// <summary>The middle of the block's sway (where it stands when it does not sway).</summary>
+    public Vector3 SweepCenter => _hasOrigin ? _origin : Transform.Position;
+
+    protected override void Start()
+    {
+        _origin = Transform.Position;
+        _hasOrigin = true;
+    }
 
     protected override void Update()
     {
@@ -576,7 +691,7 @@ public sealed class FlowDemoSpin : Behaviour
 public sealed class FlowDemoHud : Behaviour
 {
     public Text? ScoreText, BestText, LivesText, LevelText, ToastText, MenuBestText;
-    public Text? WinTitleText, WinScoreText, WinBestText, LoseScoreText, LoseBestText;
+    public Text? WinTitleText, WinScoreText, WinBestText, LoseTitleText, LoseScoreText, LoseBestText;
     public Image? ProgressFill;
     public float CatchUpInterval = 0.02f;
 
@@ -598,6 +713,7 @@ public sealed class FlowDemoHud : Behaviour
         var lives = LivesController.Instance;
         lives?.OnLivesChanged.AddListener(ShowLives);
         if (lives != null) ShowLives(lives.CurrentLives, lives.CurrentLives);
+        GameplayManager.Instance?.OnGameOver.AddListener(ShowLossCause);
         var levels = LevelManager.Instance;
         levels?.OnCurrentLevelIndexChanged.AddListener(ShowLevel);
         if (levels != null) ShowLevel(levels.CurrentLevelIndex);
@@ -656,8 +772,17 @@ public sealed class FlowDemoHud : Behaviour
 
     private void ShowLevel(int index)
     {
-        if (LevelText != null) LevelText.Text = "Level " + N(index + 1);
-        if (WinTitleText != null) WinTitleText.Text = "Level " + N(index + 1) + " done!";
+        if (LevelText != null) LevelText.Text = "Level " + LevelManager.LevelNumberText(index);
+        if (WinTitleText != null) WinTitleText.Text = "Level " + LevelManager.LevelNumberText(index) + " done!";
+    }
+
+    private void ShowLossCause(int levelIndex)
+    {
+        if (LoseTitleText == null) return;
+        var health = FindObjectOfType<HealthEntityController>();
+        if (health != null && health.CurrentHealth <= 0f) LoseTitleText.Text = "Out of health";
+        else if ((LivesController.Instance?.CurrentLives ?? 0) <= 0) LoseTitleText.Text = "Out of lives";
+        else LoseTitleText.Text = "Level lost";
     }
 
     private void ShowProgress(float value)

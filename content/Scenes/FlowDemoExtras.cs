@@ -5,7 +5,7 @@ namespace Content.Scenes;
 
 /// <summary>Extras for the flow demo: an experience bar fed by the score, a frame-rate counter toggled
 /// with <see cref="FpsToggleKey"/>, and a health bar on the player that a damage zone on the floor drains
-/// (refilled at every level start).</summary>
+/// (refilled at every level start; empty, it loses the level).</summary>
 public static class FlowDemoExtras
 {
     public const KeyCode FpsToggleKey = KeyCode.F4;
@@ -41,6 +41,10 @@ public static class FlowDemoExtras
     {
         var health = player.AddComponent<HealthEntityController>();
         health._initialHealth = 5f;
+        // Drained to 0, the player goes back to the start (out of the zone) and the level is lost.
+        var mover = player.GetComponent<FlowDemoPlayer>();
+        if (mover != null) health.OnDied.Bind(mover.ReturnToStart);
+        health.OnDied.Bind(player.AddComponent<WinLoseGameEffect>().LoseGame);
 
         var bar = UiKit.CornerRect("HealthBar", hud, new Vector2(20f, 56f), new Vector2(240f, 22f)).SceneObject;
         var caption = Label("HealthCaption", bar.Transform, Vector2.Zero, new Vector2(60f, 22f), TextAnchor.MiddleLeft);

@@ -54,20 +54,45 @@ public class ExecutionConsumableCountSerializableCondition : SerializableIDCondi
 {
     public int StartExecutionCount = 1;
 
-    // Uses since the last reset; the count left is StartExecutionCount minus this, so a content-set start
-    // count applies from the first use on.
-    private int _consumedCount;
+    private int _currentExecutionCount;
+    // The constructor's reset runs before content sets the start count, so the count is taken at the
+    // first use after it; an explicit reset takes it at once. Editing the start count later changes
+    // nothing until the next reset.
+    private bool _hasCount;
+    private bool _constructed;
 
-    public int CurrentExecutionCount => (int)Math.Clamp((long)StartExecutionCount - _consumedCount, int.MinValue, int.MaxValue);
+    public int CurrentExecutionCount => _hasCount ? _currentExecutionCount : StartExecutionCount;
 
-    public override bool IsValid() => CurrentExecutionCount > 0;
+    public override bool IsValid()
+    {
+        TakeCount();
+        return _currentExecutionCount > 0;
+    }
 
     public override void Consume()
     {
-        if (_consumedCount < int.MaxValue) _consumedCount++;
+        TakeCount();
+        if (_currentExecutionCount > int.MinValue) _currentExecutionCount--;
     }
 
-    public override void Reset() => _consumedCount = 0;
+    public override void Reset()
+    {
+        if (!_constructed)
+        {
+            _constructed = true;
+            _hasCount = false;
+            return;
+        }
+        _currentExecutionCount = StartExecutionCount;
+        _hasCount = true;
+    }
+
+    private void TakeCount()
+    {
+        if (_hasCount) return;
+        _currentExecutionCount = StartExecutionCount;
+        _hasCount = true;
+    }
 }
 
 /// <summary>Valid on every <see cref="Modulo"/>-th use, counting from the first. A modulo of 0 is valid

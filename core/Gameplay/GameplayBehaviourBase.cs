@@ -33,14 +33,16 @@ public abstract class GameplayBehaviourBaseUpdateable : GameplayBehaviourBase
     public bool IsSelfUpdating = true;
     public bool WaitFrameBeforeUpdating;
     [ContentField] internal bool _isUpdatingInGameplay;
+    private bool _wasSetUp;
 
     public bool IsUpdatingInGameplay => _isUpdatingInGameplay;
 
     public abstract void CustomUpdate();
 
+    // Disabled until Setup; a Setup that came before the first frame has already enabled it for play.
     protected override void Start()
     {
-        if (DisableInPause) Enabled = false;
+        if (DisableInPause && !_wasSetUp) Enabled = false;
     }
 
     protected override void Update()
@@ -50,6 +52,7 @@ public abstract class GameplayBehaviourBaseUpdateable : GameplayBehaviourBase
 
     public override void Setup()
     {
+        _wasSetUp = true;
         if (DisableInPause) Enabled = true;
         if (WaitFrameBeforeUpdating)
         {
@@ -233,8 +236,20 @@ public class GameplayBehaviourBaseStateMachine : GameplayBehaviourBaseUpdateable
 
     public GameplayBehaviourBaseState? CurrentState { get; private set; }
 
+    private bool _statesInitialized;
+
     protected override void Start()
     {
+        InitializeStates();
+        base.Start();
+    }
+
+    // Once, before the first frame or before the first phase starts, whichever comes first: a Setup
+    // in the frame the machine was made must not see its first phase hidden again by the initialization.
+    private void InitializeStates()
+    {
+        if (_statesInitialized) return;
+        _statesInitialized = true;
         var list = StateList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -242,11 +257,11 @@ public class GameplayBehaviourBaseStateMachine : GameplayBehaviourBaseUpdateable
             list[i].MyStateMachine = this;
             list[i].Initialize();
         }
-        base.Start();
     }
 
     public override void Setup()
     {
+        InitializeStates();
         base.Setup();
         CustomSetup();
     }

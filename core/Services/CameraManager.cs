@@ -74,7 +74,11 @@ public class CameraManager : Behaviour
         if (cam == null) return Vector3.Zero;
         var ray = cam.ScreenPointToRay(screenPosition);
         var d = ray.Direction;
-        if (MathF.Abs(d.Z) < 1e-8f) return new Vector3(ray.Origin.X, ray.Origin.Y, 0f);
+        if (MathF.Abs(d.Z) < 1e-6f) // parallel, up to rounding of the rotation
+        {
+            Log.Error("CameraManager - the camera's ray is parallel to the plane z = 0; using the point of its origin on the plane", this);
+            return new Vector3(ray.Origin.X, ray.Origin.Y, 0f);
+        }
         return ray.Origin - d * (ray.Origin.Z / d.Z);
     }
 

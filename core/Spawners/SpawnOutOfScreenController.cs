@@ -29,6 +29,9 @@ public class SpawnOutOfScreenController : Behaviour
     private readonly WaitForSeconds _wait = new(0f);
     private readonly Vector3[] _ground = new Vector3[4];
     private readonly bool[] _hasGround = new bool[4];
+    // The debug drawing's own corners, so drawing never touches what a spawn pass reads.
+    private readonly Vector3[] _gizmoGround = new Vector3[4];
+    private readonly bool[] _gizmoHasGround = new bool[4];
     private bool _loggedNoCamera;
 
     public void StartSpawning()
@@ -39,9 +42,10 @@ public class SpawnOutOfScreenController : Behaviour
 
     public void StopSpawning() => StopCoroutine(SpawnRoutine);
 
+    // The running game has no selection: the lines show only while the debug overlay is on.
     protected override void LateUpdate()
     {
-        if (AlwaysDrawGizmos) DrawGizmos();
+        if (AlwaysDrawGizmos && DebugDraw.OverlayVisible) DrawGizmos();
     }
 
     private IEnumerator SpawnCRT()
@@ -101,21 +105,25 @@ public class SpawnOutOfScreenController : Behaviour
     {
         var cam = ResolveCamera();
         if (cam == null) return false;
-        float w = Screen.Width, h = Screen.Height;
-        GroundPoint(cam, 0, 0f, 0f);
-        GroundPoint(cam, 1, 0f, h);
-        GroundPoint(cam, 2, w, h);
-        GroundPoint(cam, 3, w, 0f);
+        GroundCorners(cam, _ground, _hasGround);
         return true;
     }
 
-    private void GroundPoint(Camera cam, int index, float x, float y)
+    private static void GroundCorners(Camera cam, Vector3[] ground, bool[] hasGround)
+    {
+        float w = Screen.Width, h = Screen.Height;
+        GroundPoint(cam, 0f, 0f, out ground[0], out hasGround[0]);
+        GroundPoint(cam, 0f, h, out ground[1], out hasGround[1]);
+        GroundPoint(cam, w, h, out ground[2], out hasGround[2]);
+        GroundPoint(cam, w, 0f, out ground[3], out hasGround[3]);
+    }
+
+    private static void GroundPoint(Camera cam, float x, float y, out Vector3 ground, out bool hasGround)
     {
         var ray = cam.ScreenPointToRay(new Vector3(x, y, 0f));
         var p = ray.Origin - ray.Direction * (ray.Origin.Y / ray.Direction.Y);
-        bool ok = ray.Direction.Y != 0f && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
-        _hasGround[index] = ok;
-        _ground[index] = ok ? p : Vector3.Zero;
+        hasGround = ray.Direction.Y != 0f && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
+        ground = hasGround ? p : Vector3.Zero;
     }
 
     /// <summary>Lines from each corner ray's origin to its ground point and between consecutive ground points.</summary>
@@ -123,20 +131,17 @@ public class SpawnOutOfScreenController : Behaviour
     {
         var cam = EngineObject.Alive(Camera) ? Camera : Camera.Main;
         if (cam == null) return;
+        GroundCorners(cam, _gizmoGround, _gizmoHasGround);
         float w = Screen.Width, h = Screen.Height;
-        GroundPoint(cam, 0, 0f, 0f);
-        GroundPoint(cam, 1, 0f, h);
-        GroundPoint(cam, 2, w, h);
-        GroundPoint(cam, 3, w, 0f);
         var previousColor = Gizmos.Color;
         Gizmos.Color = GizmoColor;
         for (int i = 0; i < 4; i++)
         {
-            if (!_hasGround[i]) continue;
+            if (!_gizmoHasGround[i]) continue;
             var origin = cam.ScreenPointToRay(new Vector3(i < 2 ? 0f : w, i is 1 or 2 ? h : 0f, 0f)).Origin;
-            Gizmos.DrawLine(origin, _ground[i]);
+            Gizmos.DrawLine(origin, _gizmoGround[i]);
             int k = (i + 1) % 4;
-            if (_hasGround[k]) Gizmos.DrawLine(_ground[i], _ground[k]);
+            if (_gizmoHasGround[k]) Gizmos.DrawLine(_gizmoGround[i], _gizmoGround[k]);
         }
         Gizmos.Color = previousColor;
     }

@@ -59,12 +59,6 @@ public class ArrowChoiceController : Behaviour
             _didIgnoreChange = true;
             return;
         }
-        PlayChangeSound(SFXItemChangedID);
-    }
-
-    // The pitched sound-effect service is not part of the build yet; until it is, changes are silent.
-    private void PlayChangeSound(string id)
-    {
-        _ = id;
+        AudioSingleEffectPitchBridge.Play(SFXItemChangedID);
     }
 }

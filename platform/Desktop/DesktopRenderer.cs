@@ -105,8 +105,13 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
 
     public int Order => 100;
 
-    /// <summary>Draw the debug lines and gizmo shapes (the host's F3 overlay).</summary>
-    public bool ShowDebug { get; set; }
+    /// <summary>Draw the debug lines and gizmo shapes (the host's F3 overlay); the game sees it as
+    /// <see cref="RenderingModule.DebugOverlayVisible"/>.</summary>
+    public bool ShowDebug
+    {
+        get => _rm != null && _rm.DebugOverlayVisible;
+        set { if (_rm != null) _rm.DebugOverlayVisible = value; }
+    }
 
     /// <summary>The game screen target the host shows in the window.</summary>
     public RenderTexture2D GameTarget => _game;

@@ -257,17 +257,28 @@ public class ScoringTests
         Assert.True(job.Scoring.IsActive);
     }
 
-    [Fact]
-    public void No_requirements_finish_after_the_last_pause_without_rows()
+    // Pauses of 0.3 s between rows (and after the last row when asked), then 0.5 s before the end.
+    [Theory]
+    [InlineData(0, false, 0.5f)]
+    [InlineData(0, true, 0.5f)]
+    [InlineData(2, false, 0.8f)]
+    [InlineData(2, true, 1.1f)]
+    public void Scoring_finishes_after_the_pauses_between_rows_and_the_last_pause(int requirements, bool delayAfterLast, float finishAt)
     {
         using var f = new HeadlessFixture();
-        var job = Build(f, j => j.Scoring.TimeDelayAfterLastRequirement = 0.5f);
+        var job = Build(f, j =>
+        {
+            j.Scoring.TimeDelayBetweenShowingRequirements = 0.3f;
+            j.Scoring.TimeDelayAfterLastRequirement = 0.5f;
+            j.Scoring.UseTimeDelayAfterLastRequirement = delayAfterLast;
+            for (int i = 0; i < requirements; i++) j.Requirements.RequirementDataList.Add(Req(RequirementStageType.EndScoring));
+        });
         job.Scoring.StartScoring();
-        f.StepSeconds(0.4f);
+        f.StepSeconds(finishAt - 0.1f);
         Assert.Equal(0, job.Finished);
         f.StepSeconds(0.2f);
         Assert.Equal(1, job.Finished);
-        Assert.Empty(job.RowResults());
+        Assert.Equal(requirements, job.RowResults().Count);
     }
 
     [Fact]

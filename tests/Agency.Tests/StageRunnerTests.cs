@@ -147,18 +147,24 @@ public class StageRunnerTests
         Assert.Contains(f.Errors, e => e.Contains("no stage to start under \"EmptyJob\"", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_stage_the_runner_does_not_listen_to_starts_in_turn_but_does_not_advance_the_chain()
+    // The first stage is started whether the runner listens to it or not; an unlistened stage starts in
+    // turn, but its end moves nothing on.
+    [Theory]
+    [InlineData("A", new[] { "start Job", "OnStartMinigame", "end Job", "OnEndMinigame", "start A" }, "end A")]
+    [InlineData("R", new[] { "start Job" }, "end Job")]
+    public void A_stage_the_runner_does_not_listen_to_starts_in_turn_but_does_not_advance_the_chain(string unlistened, string[] startTrace,
+        string endTrace)
     {
         using var f = new HeadlessFixture();
-        var job = BuildJob(f, extra: j => j.Stages["A"].IsPartOfLevelGameplay = false);
+        var job = BuildJob(f, extra: j => j.Stages[unlistened].IsPartOfLevelGameplay = false);
+        if (unlistened != "R") job.Stages["R"].CustomEnd();
+        Assert.Equal(startTrace, job.Trace);
+        Assert.True(job.Stages[unlistened].IsActive);
+
         job.Trace.Clear();
-
-        job.Stages["R"].CustomEnd();
-        Assert.Equal(new[] { "end Job", "OnEndMinigame", "start A" }, job.Trace);
-
-        job.Stages["A"].CustomEnd();
-        Assert.False(job.Stages["B"].IsActive);
+        job.Stages[unlistened].CustomEnd();
+        Assert.Equal(new[] { endTrace }, job.Trace);
+        foreach (var s in job.Stages.Values) Assert.False(s.IsActive);
     }
 
     [Fact]

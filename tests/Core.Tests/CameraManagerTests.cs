@@ -53,6 +53,16 @@ public class CameraManagerTests
         Assert.Equal(0f, p.Z, 4);
         Assert.Equal(1f, p.X, 3);
         Assert.Equal(2f, p.Y, 3);
+        Assert.Empty(f.Errors);
+
+        // Looking down, the ray never meets the plane: its origin (on the near plane) put on z = 0, with an error.
+        camera.Transform.Rotation = Rotations.Euler(90f, 0f, 0f);
+        var parallel = manager.GetZ0WorldPosition(new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0f));
+        Assert.Equal(1f, parallel.X, 3);
+        Assert.Equal(2f - camera.NearClipPlane, parallel.Y, 3);
+        Assert.Equal(0f, parallel.Z);
+        Assert.Single(f.Errors);
+        Assert.StartsWith("CameraManager - the camera's ray is parallel", f.Errors[0]);
     }
 
     [Fact]

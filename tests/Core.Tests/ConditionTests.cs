@@ -5,7 +5,8 @@ namespace Core.Tests;
 
 public class ConditionTests
 {
-    // Ops: "1"/"0" expect IsValid true/false, "c" Consume, "r" Reset, "t<s>" advance game time by s seconds.
+    // Ops: "1"/"0" expect IsValid true/false, "c" Consume, "r" Reset, "t<s>" advance game time by s seconds,
+    // "s<n>" set a consumable count's StartExecutionCount to n.
     public static IEnumerable<object[]> Cases() => new[]
     {
         Case("modulo 1", () => new ExecutionModuloCountSerializableCondition { Modulo = 1 }, "1 c 1 c 1 r 1"),
@@ -16,6 +17,9 @@ public class ConditionTests
         Case("count default", () => new ExecutionConsumableCountSerializableCondition(), "1 1 c 0 c 0 c 0 r 1 c 0"),
         Case("count 3", () => new ExecutionConsumableCountSerializableCondition { StartExecutionCount = 3 }, "1 c 1 c 1 c 0 r 1"),
         Case("count 0", () => new ExecutionConsumableCountSerializableCondition { StartExecutionCount = 0 }, "0 r 0"),
+        Case("count set before first use", () => new ExecutionConsumableCountSerializableCondition(), "s3 1 c 1 c 1 c 0"),
+        Case("count edited while used", () => new ExecutionConsumableCountSerializableCondition { StartExecutionCount = 2 },
+            "1 c s5 1 c 0 s1 r 1 c 0 s3 0 r 1 c 1 c 1 c 0"),
         Case("chance 1", () => new ExecutionChanceSerializableCondition { Chance = 1f }, "1 c 1 c 1 r 1 c 1 c 1 c 1"),
         Case("chance above 1", () => new ExecutionChanceSerializableCondition { Chance = 2f }, "1 c 1 r 1"),
         Case("chance below 0", () => new ExecutionChanceSerializableCondition { Chance = -0.5f }, "0 c 0 r 0"),
@@ -44,6 +48,10 @@ public class ConditionTests
                 case 'c': c.Consume(); break;
                 case 'r': c.Reset(); break;
                 case 't': f.StepSeconds(float.Parse(op.AsSpan(1), System.Globalization.CultureInfo.InvariantCulture)); break;
+                case 's':
+                    ((ExecutionConsumableCountSerializableCondition)c).StartExecutionCount =
+                        int.Parse(op.AsSpan(1), System.Globalization.CultureInfo.InvariantCulture);
+                    break;
             }
         }
     }

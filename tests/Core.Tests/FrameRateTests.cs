@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using Testing;
 
@@ -130,6 +131,14 @@ public class FrameRateTests
         Assert.Equal(0.02f, gui.deltaTime, 4);
         Assert.Equal("20.0ms 50fps", gui._label!.Text);
         Assert.Equal(Screen.Height * 2 / 100, (int)gui._label.FontSize);
+
+        // The window changes size: the label follows on the next frame.
+        var screen = f.Runtime.GetModule<RenderingModule>().Screen;
+        screen.Width = 1080;
+        screen.Height = 1920;
+        f.Step();
+        Assert.Equal(38, (int)gui._label.FontSize);
+        Assert.Equal(new Vector2(1080, 38), ((RectTransform)gui._label.Transform).SizeDelta);
         Assert.Empty(f.Errors);
     }
 }

@@ -21,6 +21,12 @@ public class TracePhase : GameplayBehaviourBaseState
     }
 }
 
+public class CanvasView : UIViewBase
+{
+    public int Initializations;
+    public override void Initialize() => Initializations++;
+}
+
 public class GameplayBehaviourTests
 {
     private static T Make<T>(HeadlessFixture f, Action<T>? configure = null) where T : Behaviour, new()
@@ -208,5 +214,53 @@ public class GameplayBehaviourTests
         m.Setup();
         evaluator.EvaluateState(p[0]);
         Assert.Same(p[1], m.CurrentState);
+    }
+
+    // Set up in the frame it was made, before its own first frame.
+    [Fact]
+    public void A_setup_before_the_first_frame_keeps_a_disabled_in_pause_component_enabled()
+    {
+        using var f = new HeadlessFixture();
+        CountingUpdateable b = null!;
+        f.BuildScene(_ => b = new SceneObject("B").AddComponent<CountingUpdateable>());
+        b.DisableInPause = true;
+        b.Setup();
+        f.Step(2);
+        Assert.True(b.Enabled);
+        Assert.Equal(2, b.Updates);
+    }
+
+    [Fact]
+    public void A_machine_set_up_before_its_first_frame_initializes_its_phases_before_showing_the_first()
+    {
+        using var f = new HeadlessFixture();
+        GameplayBehaviourBaseStateMachine m = null!;
+        Canvas first = null!, second = null!;
+        CanvasView view = null!;
+        f.BuildScene(_ =>
+        {
+            m = new SceneObject("Machine").AddComponent<GameplayBehaviourBaseStateMachine>();
+            for (int i = 0; i < 2; i++)
+            {
+                var o = new SceneObject("P" + i);
+                var canvas = o.AddComponent<Canvas>();
+                var v = o.AddComponent<CanvasView>();
+                v.Canvas = canvas;
+                var phase = o.AddComponent<GameplayBehaviourBaseStateWithView>();
+                phase.ID = "P" + i;
+                phase.View = v;
+                m.StateList.Add(phase);
+                if (i == 0) { first = canvas; view = v; }
+                else second = canvas;
+            }
+            m.InitialState = m.StateList[0];
+        });
+        m.Setup();
+        f.Step(2);
+        Assert.Same(m.StateList[0], m.CurrentState);
+        Assert.Same(m, m.StateList[1].MyStateMachine);
+        Assert.Equal(1, view.Initializations);
+        Assert.True(first.Enabled);
+        Assert.False(second.Enabled);
     }
 }

@@ -414,4 +414,33 @@ public class SpawnerTests
         Assert.Empty(points);
         Assert.Empty(f.Errors);
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 8)] // four corner rays and four edges
+    public void The_off_screen_finder_draws_its_lines_only_while_the_debug_overlay_is_on(bool overlay, int lines)
+    {
+        using var f = new HeadlessFixture();
+        OffScreen(f, 100f);
+        f.Runtime.GetModule<RenderingModule>().DebugOverlayVisible = overlay;
+        var counter = new SceneObject("Counter").AddComponent<DebugLineCounter>();
+        counter.StartCoroutine(counter.CountAtEndOfFrame());
+        f.Step(2);
+        Assert.Equal(lines, counter.Seen);
+    }
+}
+
+/// <summary>Counts the debug lines drawn in a frame, at its end (before they are dropped).</summary>
+public class DebugLineCounter : Behaviour
+{
+    public int Seen = -1;
+
+    public System.Collections.IEnumerator CountAtEndOfFrame()
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            Seen = Runtime.Current!.GetModule<RenderingModule>().DebugDraw.LineCount;
+        }
+    }
 }

@@ -51,10 +51,12 @@ public class FlowStepTests
         Assert.False(reg._idToEffectDict.ContainsKey("dup"));
     }
 
+    // disable: the proxy is disabled while it waits, so it lets go of its target.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ProxyWaitsForItsTargetOrCompletesRightAway(bool wait)
+    [InlineData(true, false, 1)]
+    [InlineData(false, false, 1)]
+    [InlineData(true, true, 0)]
+    public void ProxySetsUpItsTargetAndWaitsForItOrCompletesRightAway(bool wait, bool disable, int doneAtLast)
     {
         using var f = new HeadlessFixture();
         ProbeStep target = null!;
@@ -68,14 +70,35 @@ public class FlowStepTests
             proxy._otherEffectID = "target";
             proxy._waitForOtherEffect = wait;
         });
+        proxy.Setup();
+        Assert.Equal(1, target.Setups);
         int done = 0;
         proxy.OnExecuted.AddListener(_ => done++);
         proxy.Execute();
         Assert.Equal(wait ? 0 : 1, done);
+        if (disable) proxy.Enabled = false;
         target.Finish();
-        Assert.Equal(1, done);
+        Assert.Equal(doneAtLast, done);
         target.Finish(); // a later completion of the target does not complete the proxy again
-        Assert.Equal(1, done);
+        Assert.Equal(doneAtLast, done);
+    }
+
+    // canExecute: an execution continues at once; canContinue: a continuation completes.
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 0)]
+    public void AnExternallyEnabledStepCompletesOnExecuteOnlyWhenItMayExecuteAndContinue(bool canExecute, bool canContinue, int done)
+    {
+        using var f = new HeadlessFixture();
+        ExternallyEnabledEffect gate = null!;
+        f.BuildScene(_ => gate = Step<ExternallyEnabledEffect>("Gate", new SceneObject("Root").Transform));
+        gate._canExecute = canExecute;
+        gate.SetCanContinue(canContinue);
+        int n = 0;
+        gate.OnExecuted.AddListener(_ => n++);
+        gate.Execute();
+        Assert.Equal(done, n);
     }
 
     [Fact]
@@ -151,9 +174,10 @@ public class FlowStepTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    public void DelayTakesAtLeastOneFrameAndItsScaledSeconds(float delay)
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.5f, 0.5f)] // half speed: a second of real time
+    public void DelayTakesAtLeastOneFrameAndItsScaledSeconds(float delay, float timeScale)
     {
         using var f = new HeadlessFixture();
         DelayEffect d = null!;
@@ -162,13 +186,19 @@ public class FlowStepTests
             d = Step<DelayEffect>("Delay", new SceneObject("Root").Transform);
             d._delay = delay;
         });
+        Time.TimeScale = timeScale;
         int done = 0;
         d.OnExecuted.AddListener(_ => done++);
         d.Execute();
         Assert.Equal(0, done);
         f.Step();
         Assert.Equal(delay == 0f ? 1 : 0, done);
-        f.StepSeconds(delay + 0.05f);
+        if (delay > 0f)
+        {
+            f.StepSeconds(delay / timeScale - 0.1f);
+            Assert.Equal(0, done);
+        }
+        f.StepSeconds(0.15f);
         Assert.Equal(1, done);
     }
 
@@ -213,5 +243,38 @@ public class FlowStepTests
         sw.Execute();
         Assert.Equal(new[] { 0, 1, 0 }, hits);
         Assert.Equal(1, done);
+    }
+
+    // useStep: jump to the step set by reference instead of by ID; callOnExecute: complete after the jump.
+    [Theory]
+    [InlineData(false, false, "B", 0)]
+    [InlineData(false, true, "B", 1)]
+    [InlineData(true, false, "C", 0)]
+    [InlineData(true, true, "C", 1)]
+    public void GoToJumpsByIdOrByReferenceAndCompletesOnlyWhenAsked(bool useStep, bool callOnExecute, string jumpedTo, int completions)
+    {
+        using var f = new HeadlessFixture();
+        var trace = new List<string>();
+        CompositeEffect chain = null!;
+        GoToSequenceStepIDEffect jump = null!;
+        f.BuildScene(_ =>
+        {
+            chain = new SceneObject("Chain").AddComponent<CompositeEffect>();
+            Probe("A", chain.Transform, trace, hold: true);
+            Probe("B", chain.Transform, trace, "b", hold: true);
+            var c = Probe("C", chain.Transform, trace, "c", hold: true);
+            jump = Step<GoToSequenceStepIDEffect>("Jump", new SceneObject("Outside").Transform);
+            jump.SetupData(chain, "b");
+            jump._useSequenceEffectBase = useStep;
+            jump._sequenceEffectBase = c;
+            jump._callOnExecute = callOnExecute;
+        });
+        chain.CacheEffectsFromChildren();
+        chain.Setup();
+        int done = 0;
+        jump.OnExecuted.AddListener(_ => done++);
+        jump.Execute();
+        Assert.Equal(jumpedTo, string.Join(",", trace));
+        Assert.Equal(completions, done);
     }
 }

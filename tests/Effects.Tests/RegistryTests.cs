@@ -21,23 +21,86 @@ public class RegistryTests
         return c;
     }
 
-    [Fact]
-    public void TextDuplicatesNameBothObjectsAndDisablingTheSecondKeepsTheFirst()
+    // The three registries that name both objects of a duplicate; their misses are silent.
+    [Theory]
+    [InlineData("text", "TextIDMainController - duplicate TextID ID ")]
+    [InlineData("image", "UIImageIDMainController - duplicate UIImageID ID ")]
+    [InlineData("light", "LightIDController - duplicate LightID ID ")]
+    public void DuplicatesNameBothObjectsAndDisablingTheSecondKeepsTheFirst(string kind, string prefix)
     {
         using var f = new HeadlessFixture();
-        TextIDMainController reg = null!;
-        TextID first = null!, second = null!;
+        Behaviour first = null!, second = null!;
+        Func<string, Behaviour?> lookup = null!;
         f.BuildScene(_ =>
         {
-            reg = new SceneObject("Texts").AddComponent<TextIDMainController>();
-            first = Part<TextID>("First", "title");
-            second = Part<TextID>("Second", "title");
+            var registries = new SceneObject("Registries");
+            switch (kind)
+            {
+                case "text":
+                    var texts = registries.AddComponent<TextIDMainController>();
+                    lookup = texts.GetTextID;
+                    first = Part<TextID>("First", "title");
+                    second = Part<TextID>("Second", "title");
+                    break;
+                case "image":
+                    var images = registries.AddComponent<UIImageIDMainController>();
+                    lookup = images.GetTextID;
+                    first = Part<UIImageID>("First", "title");
+                    second = Part<UIImageID>("Second", "title");
+                    break;
+                default:
+                    var lights = registries.AddComponent<LightIDController>();
+                    lookup = lights.GetLightID;
+                    first = Part<LightID>("First", "title");
+                    second = Part<LightID>("Second", "title");
+                    break;
+            }
         });
-        Assert.Equal(new[] { "TextIDMainController - duplicate TextID ID \"title\" on game object \"Second\" and \"First\"" }, f.Errors);
+        Assert.Equal(new[] { prefix + "\"title\" on game object \"Second\" and \"First\"" }, f.Errors);
         second.Enabled = false;
-        Assert.Same(first, reg.GetTextID("title"));
-        Assert.Null(reg.GetTextID("missing"));
-        Assert.Single(f.Errors); // a text miss is silent
+        Assert.Same(first, lookup("title"));
+        Assert.Null(lookup("missing"));
+        Assert.Single(f.Errors);
+    }
+
+    // A 2 s state B: with fixed time the offset is in seconds, otherwise a fraction of the state.
+    [Theory]
+    [InlineData(true, 0.5f, 0.25f)]
+    [InlineData(false, 0.5f, 0.5f)]
+    public void CrossfadeByCharacterTakesFixedOrNormalisedTimes(bool fixedTime, float offset, float startsAt)
+    {
+        using var f = new HeadlessFixture();
+        Animator animator = null!;
+        f.BuildScene(_ =>
+        {
+            new SceneObject("Animators").AddComponent<AnimatorIDMainController>();
+            var id = Part<AnimatorID>("Character", "hero");
+            animator = id.SceneObject.AddComponent<Animator>();
+            var controller = new AnimatorController("Test");
+            var layer = controller.AddLayer("Base");
+            layer.AddState("A", Hold("a", 2f));
+            layer.AddState("B", Hold("b", 2f));
+            animator.Controller = controller;
+            id._animator = animator;
+        });
+        f.Step();
+        int plays = 0;
+        AnimatorIDMainController.Instance!.GetAnimatorID("hero")!.OnPlay.AddListener(_ => plays++);
+        AnimatorIDMainController.Instance.Crossfade("hero", "B", fixedTime, 0.2f, 0, offset);
+        Assert.True(animator.IsInTransition(0));
+        Assert.Equal(startsAt, animator.GetNextAnimatorStateInfo(0).NormalizedTime, 4);
+        Assert.Equal(fixedTime ? 0.2f : 0.4f, animator.GetAnimatorTransitionInfo(0).Duration, 3);
+        Assert.Equal(0, plays); // a cross-fade raises no event
+        AnimatorIDMainController.Instance.Crossfade("nobody", "B", fixedTime, 0.2f, 0, offset);
+        Assert.Equal(new[] { "CharacterID \"nobody\" not found!" }, f.Errors);
+    }
+
+    private static AnimationClip Hold(string name, float length)
+    {
+        var c = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        c.AddPositionKey("", 0f, System.Numerics.Vector3.Zero);
+        c.AddPositionKey("", length, System.Numerics.Vector3.Zero);
+        return c;
     }
 
     public static IEnumerable<object[]> Misses => new[]

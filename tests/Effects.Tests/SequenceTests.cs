@@ -228,11 +228,70 @@ public class SequenceTests
         {
             p = Probe("P", new SceneObject("Root").Transform, new List<string>());
             p._executeInEnable = true;
+            p.OnExecute.AddListener(() => relayed++); // listening before the step is enabled and executed
         });
-        p.OnExecute.AddListener(() => relayed++);
         Assert.Equal(0, relayed); // executed when enabled, before its first frame
         f.Step();
         p.Execute();
         Assert.Equal(1, relayed);
+    }
+
+    // Chain: A (holds), Inner (X, then Y which holds), C (holds), with the IDs a, inner and c.
+    // Ops: "x" executes the chain, "j:<id>" jumps to a child, "f:<name>" finishes a held step.
+    public static TheoryData<string, string, string> Jumps => new()
+    {
+        { "a nested composite jumped to restarts at its first child", "x j:inner j:inner", "A,X,Y,X,Y" },
+        { "a late completion moves the index back to the step that completed", "x j:c f:A", "A,C,X,Y" },
+        { "a jump forward then the jumped step's completion goes on after it", "x j:inner f:Y", "A,X,Y,C" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Jumps))]
+    public void JumpsAndLateCompletionsDecideTheNextChild(string name, string ops, string expected)
+    {
+        using var f = new HeadlessFixture();
+        var trace = new List<string>();
+        var held = new Dictionary<string, ProbeStep>();
+        CompositeEffect root = null!;
+        f.BuildScene(_ =>
+        {
+            root = Root();
+            held["A"] = Probe("A", root.Transform, trace, "a", hold: true);
+            var inner = Step<CompositeEffect>("Inner", root.Transform, "inner");
+            Probe("X", inner.Transform, trace);
+            held["Y"] = Probe("Y", inner.Transform, trace, hold: true);
+            held["C"] = Probe("C", root.Transform, trace, "c", hold: true);
+        });
+        root.CacheEffectsFromChildren();
+        root.Setup();
+        foreach (var op in ops.Split(' '))
+        {
+            if (op == "x") root.Execute();
+            else if (op.StartsWith("j:", StringComparison.Ordinal)) root.PlayEffectWithID(op[2..]);
+            else held[op[2..]].Finish();
+        }
+        Assert.True(expected == string.Join(",", trace), name + ": " + string.Join(",", trace));
+    }
+
+    // A nested composite on an inactive object, with a child list set beforehand: caching the parent
+    // re-caches it (emptying the list, as its children are inactive too) only when inactive ones are visited.
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void CachingVisitsNestedCompositesOnInactiveObjectsOnlyWhenAsked(bool cacheInactive, int nestedCount)
+    {
+        using var f = new HeadlessFixture();
+        CompositeEffect root = null!, hidden = null!;
+        f.BuildScene(_ =>
+        {
+            root = Root();
+            root._cacheInactive = cacheInactive;
+            hidden = Step<CompositeEffect>("Hidden", root.Transform);
+            hidden._sequenceEffectList.Add(Probe("H", hidden.Transform, new List<string>()));
+            hidden.SceneObject.SetActive(false);
+        });
+        root.CacheEffectsFromChildren();
+        Assert.Empty(root.SequenceEffectList);
+        Assert.Equal(nestedCount, hidden.SequenceEffectList.Count);
     }
 }

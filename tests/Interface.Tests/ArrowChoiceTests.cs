@@ -98,6 +98,45 @@ public class ArrowChoiceTests
         left.OnClick.Invoke();
         Assert.Equal(4, a.CurrentItemIndex);
     }
+
+    [Theory]
+    [InlineData(true, true, 2)]   // the first change is silent
+    [InlineData(true, false, 3)]
+    [InlineData(false, true, 0)]
+    public void With_sounds_on_a_change_plays_the_pitched_sound_by_its_ID(bool useSfx, bool ignoreFirst, int plays)
+    {
+        using var f = new HeadlessFixture();
+        ArrowChoiceController a = null!;
+        AudioSourcePooledMono template;
+        using (f.Runtime.BeginTemplateBuild())
+        {
+            var pooled = new SceneObject("Pooled");
+            pooled.AddComponent<AudioSource>().PlayOnAwake = false;
+            template = pooled.AddComponent<AudioSourcePooledMono>();
+            template.EditorReset();
+        }
+        f.BuildScene(_ =>
+        {
+            var audio = new SceneObject("Audio");
+            var effects = audio.AddComponent<AudioSource>();
+            audio.AddComponent<AudioManager>().AudioSourceEffects = effects;
+            var tick = new SceneObject("Tick").AddComponent<AudioSingleEffectPitchBridge>();
+            tick.MyID = "tick";
+            tick.MinTimeBetweenClip = -1f;
+            tick.Clip = AudioClip.Create("tick", 800, 1, 8000);
+            tick.AudioSourceTemplate = template;
+            a = new SceneObject("arrows").AddComponent<ArrowChoiceController>();
+            a.UseSFX = useSfx;
+            a.IgnoreFirstChange = ignoreFirst;
+            a.SFXItemChangedID = "tick";
+        });
+        a.SelectNext();
+        a.SelectNext();
+        a.SelectPrevious();
+        Assert.Equal(plays, f.Runtime.GetModule<AudioModule>().Recorder!.Count(AudioRecordKind.Start));
+        Assert.Empty(f.Errors);
+        Assert.Empty(f.Warnings);
+    }
 }
 
 public class SetTextIndexedEffectTests

@@ -120,7 +120,32 @@ public class FlowDemoTests
     }
 
     [Fact]
-    public void The_scripted_variant_plays_through_a_level_by_itself()
+    public void Health_drained_to_zero_in_the_damage_zone_loses_the_level_and_a_retry_refills_it()
+    {
+        using var temp = new TempUserData();
+        using var f = Open(temp.PathOf("prefs.json"));
+        f.Click(FlowDemo.PlayButtonCenter);
+        f.Step(3);
+        var health = EngineObject.FindObjectOfType<HealthEntityController>()!;
+        Assert.Equal(5f, health.CurrentHealth);
+
+        DragPlayerTo(f, new Vector3(3f, 0.5f, -4.5f));
+        for (int i = 0; i < 600 && Current is GameStateGameplay; i++) f.Step();
+        Assert.IsType<GameStateGameOver>(Current);
+        Assert.Equal(0f, health.CurrentHealth);
+        Assert.Equal(3, LivesController.Instance!.CurrentLives);
+        Assert.True(Panel("Lost").ActiveSelf);
+        Assert.Equal("Out of health", TextOf("Lost", "LoseTitle"));
+
+        f.Click(FlowDemo.RetryButtonCenter);
+        f.Step(4);
+        Assert.IsType<GameStateGameplay>(Current);
+        Assert.Equal(5f, health.CurrentHealth);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void The_scripted_variant_plays_on_through_the_levels_by_itself()
     {
         using var temp = new TempUserData();
         using var f = Open(temp.PathOf("prefs.json"), "flow-demo-scripted");
@@ -134,6 +159,11 @@ public class FlowDemoTests
         f.Step(120);
         Assert.IsType<GameStateGameplay>(Current);
         Assert.Equal(1, LevelManager.Instance!.CurrentLevelIndex);
+
+        // Levels 2 and 3 too, and on into the next round of the three.
+        for (int frame = 0; frame < 3000 && LevelManager.Instance.CurrentLevelIndex < 3; frame++) f.Step();
+        Assert.Equal(3, LevelManager.Instance.CurrentLevelIndex);
+        Assert.IsType<GameStateGameplay>(Current);
         Assert.Empty(f.Errors);
     }
 }

@@ -268,9 +268,10 @@ public sealed class AnimatorController : Asset
 
     public AnimatorControllerParameter AddTrigger(string name) => AddParameter(name, AnimatorControllerParameterType.Trigger);
 
-    /// <summary>Every clip used by a state, each once, into <paramref name="results"/>.</summary>
+    /// <summary>Every clip used by a state, each once, into <paramref name="results"/> (cleared first).</summary>
     public void GetClips(List<AnimationClip> results)
     {
+        results.Clear();
         foreach (var l in _layers)
             foreach (var s in l._states)
                 if (s.Motion != null && !results.Contains(s.Motion)) results.Add(s.Motion);

@@ -117,6 +117,9 @@ public static class DebugDraw
 {
     private static DebugDrawSink? Sink => Runtime.Current?.GetModule<RenderingModule>().DebugDraw;
 
+    /// <summary>Whether the debug lines are being shown (the desktop's F3 overlay).</summary>
+    public static bool OverlayVisible => Runtime.Current?.GetModule<RenderingModule>().DebugOverlayVisible ?? false;
+
     public static void Line(Vector3 from, Vector3 to) => Sink?.AddLine(from, to, Color.White);
     public static void Line(Vector3 from, Vector3 to, Color color, float duration = 0f, bool depthTest = true) =>
         Sink?.AddLine(from, to, color, duration, depthTest);

@@ -31,6 +31,10 @@ public sealed class RenderingModule : IRenderModule, IAfterUpdateModule, IAfterL
     public RenderSettingsState Settings { get; } = new();
     public ScreenState Screen { get; } = new();
     public DebugDrawSink DebugDraw { get; } = new();
+
+    /// <summary>True while the host shows the debug lines (the desktop's F3 overlay); never headless
+    /// unless a test sets it. Components that draw debug lines every frame draw them only then.</summary>
+    public bool DebugOverlayVisible { get; set; }
     public Color GizmoColor { get; set; } = Color.White;
     public Matrix4x4 GizmoMatrix { get; set; } = Matrix4x4.Identity;
 

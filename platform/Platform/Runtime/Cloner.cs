@@ -16,12 +16,13 @@ public interface IContentCloneable
 /// Clones object hierarchies. Each component is constructed fresh, then its content fields (public
 /// fields and fields marked <see cref="ContentFieldAttribute"/>) are copied: references into the source
 /// hierarchy are remapped to the clone, references outside it are kept, lists, arrays and
-/// [Serializable] records are copied deeply, editor-bound events are copied with remapped bindings.
+/// [Serializable] records and structs are copied deeply, editor-bound events are copied with remapped bindings.
 /// Fields of other types (code events, dictionaries, delegates) keep their initializer values.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_structs = new();
     private static readonly object Skip = new();
 
     public static SceneObject Clone(SceneObject source)
@@ -93,7 +94,15 @@ internal static class Cloner
     {
         if (value == null) return IsCopiedType(declared) ? null : Skip;
         var t = value.GetType();
-        if (t.IsPrimitive || t.IsEnum || value is string || t.IsValueType) return value;
+        if (t.IsValueType)
+        {
+            if (!HoldsReferences(t)) return value;
+            // A [Serializable] struct holding references: copied like a record, references remapped.
+            var boxed = Activator.CreateInstance(t)!;
+            CopyFields(value, boxed, remap, depth + 1);
+            return boxed;
+        }
+        if (value is string) return value;
         if (value is EngineObject eo) return remap(eo);
         if (value is IContentCloneable cc) return cc.CloneContent(remap);
         if (depth > 16) return Skip;
@@ -131,6 +140,19 @@ internal static class Cloner
         }
         return Skip;
     }
+
+    // True for [Serializable] structs with a content field that holds (or may hold) a reference.
+    private static bool HoldsReferences(Type t) => s_structs.GetOrAdd(t, static type =>
+    {
+        if (type.IsPrimitive || type.IsEnum || (type.Attributes & TypeAttributes.Serializable) == 0) return false;
+        foreach (var f in ContentFields(type))
+        {
+            var ft = f.FieldType;
+            if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string)) continue;
+            if (!ft.IsValueType || HoldsReferences(ft)) return true;
+        }
+        return false;
+    });
 
     private static bool IsCopiedType(Type t)
     {

@@ -208,7 +208,7 @@ public sealed class RoutineScheduler
                 case Coroutine.WaitKind.Frame: ready = frame > r.YieldFrame; break;
                 case Coroutine.WaitKind.Seconds: ready = frame > r.YieldFrame && time >= r.WakeTime; break;
                 case Coroutine.WaitKind.Realtime: ready = frame > r.YieldFrame && unscaled >= r.WakeTime; break;
-                case Coroutine.WaitKind.Routine: ready = ((Coroutine)r.WaitObject!).IsDone; break;
+                case Coroutine.WaitKind.Routine: ready = frame > r.YieldFrame && ((Coroutine)r.WaitObject!).IsDone; break;
                 case Coroutine.WaitKind.Custom:
                     ready = frame > r.YieldFrame && !SafeKeepWaiting(r);
                     break;
@@ -304,7 +304,7 @@ public sealed class RoutineScheduler
                     r.Kind = Coroutine.WaitKind.EndOfFrame;
                     return;
                 case Coroutine other:
-                    if (other.IsDone) continue;
+                    // Even a finished routine is waited on until the next frame.
                     r.Kind = Coroutine.WaitKind.Routine;
                     r.WaitObject = other;
                     return;

@@ -264,6 +264,7 @@ public sealed partial class Runtime : IDisposable
         if (_buildScopes.Count > 0 && _buildScopes.Peek() == scope) _buildScopes.Pop();
         if (scope.Template) return;
         // Awaken the roots that were built, in hierarchy order.
+        var created = new HashSet<SceneObject>(scope.Created, ReferenceEqualityComparer.Instance);
         var roots = new List<SceneObject>();
         foreach (var o in scope.Created)
             if (o.IsAlive && o.Transform.Parent == null) roots.Add(o);
@@ -271,7 +272,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var r in roots) AwakenHierarchy(r);
         // Children created in the scope under objects outside it.
         foreach (var o in scope.Created)
-            if (o.IsAlive && o.Transform.Parent != null && !scope.Created.Contains(o.Transform.Parent.SceneObject))
+            if (o.IsAlive && o.Transform.Parent != null && !created.Contains(o.Transform.Parent.SceneObject))
                 AwakenHierarchy(o);
     }
 
@@ -443,9 +444,12 @@ public sealed partial class Runtime : IDisposable
         }
         if (!template.IsAlive)
             throw new ArgumentException("Cannot instantiate a destroyed object");
-        var scene = parent?.SceneObject.Scene ?? Scenes.ActiveScene;
+        // Inside a scene build the clone joins that build and awakens with it; otherwise it gets its own scope.
+        BuildScope? own = null;
+        if (_buildScopes.Count == 0 || _buildScopes.Peek().Template)
+            own = BeginSceneBuild(parent?.SceneObject.Scene ?? Scenes.ActiveScene);
         SceneObject clone;
-        using (var scope = BeginSceneBuild(scene))
+        try
         {
             clone = Cloner.Clone(template);
             clone.Name = template.Name + "(Clone)";
@@ -455,6 +459,10 @@ public sealed partial class Runtime : IDisposable
             }
             if (position.HasValue) clone.Transform.Position = position.Value;
             if (rotation.HasValue) clone.Transform.Rotation = rotation.Value;
+        }
+        finally
+        {
+            own?.Dispose();
         }
         return clone;
     }
@@ -591,6 +599,7 @@ public sealed partial class Runtime : IDisposable
 
     internal void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
     {
+        results.Clear();
         var list = _components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -642,6 +651,7 @@ public sealed partial class Runtime : IDisposable
 
     internal void FindObjectsWithTag(string tag, List<SceneObject> results)
     {
+        results.Clear();
         for (int i = 0; i < Scenes.SearchedSceneCount; i++)
         {
             var s = Scenes.SearchedSceneAt(i);

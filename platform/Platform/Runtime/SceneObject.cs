@@ -148,8 +148,14 @@ public sealed class SceneObject : EngineObject
         return l.ToArray();
     }
 
-    /// <summary>Appends this object's components of type T to <paramref name="results"/>.</summary>
+    /// <summary>Fills <paramref name="results"/> (cleared first) with this object's components of type T.</summary>
     public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        AppendComponents(results);
+    }
+
+    internal void AppendComponents<T>(List<T> results) where T : class
     {
         var list = _components;
         for (int i = 0; i < list.Count; i++)
@@ -166,8 +172,13 @@ public sealed class SceneObject : EngineObject
         return l.ToArray();
     }
 
-    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of type T of this object
+    /// and its descendants, pre-order.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
         Transform.CollectInChildren(results, includeInactive);
+    }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {

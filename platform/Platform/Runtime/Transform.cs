@@ -351,7 +351,7 @@ public class Transform : Component
     {
         var so = SceneObject;
         if (!includeInactive && !so.ActiveInHierarchy && !so.IsTemplate) return;
-        so.GetComponents(results);
+        so.AppendComponents(results);
         for (int i = 0; i < _children.Count; i++) _children[i].CollectInChildren(results, includeInactive);
     }
 

@@ -156,6 +156,46 @@ public class ApplicationAndLookupTests
         Assert.Null(EngineObject.FindObjectOfType<IProbeMarker>(true));
     }
 
+    // Each list-filling lookup into a scratch list that still holds a stale entry: only the fresh results remain.
+    public static TheoryData<string> ListFillingLookups => new()
+    {
+        "GetComponents", "Component.GetComponents", "GetComponentsInChildren", "Component.GetComponentsInChildren",
+        "FindObjectsOfType", "FindObjectsWithTag",
+    };
+
+    [Theory]
+    [MemberData(nameof(ListFillingLookups))]
+    public void ListFillingLookupsClearTheListFirst(string lookup)
+    {
+        using var f = new HeadlessFixture();
+        SceneObject root = null!, stale = null!;
+        f.BuildScene(_ =>
+        {
+            root = new SceneObject("Root") { Tag = "Player" };
+            root.AddComponent<AppProbe>();
+            stale = new SceneObject("Stale");
+            stale.AddComponent<PlainProbe>();
+        });
+        var probes = new List<Behaviour> { stale.GetComponent<PlainProbe>()! };
+        var objects = new List<SceneObject> { stale };
+        switch (lookup)
+        {
+            case "GetComponents": root.GetComponents(probes); break;
+            case "Component.GetComponents": root.Transform.GetComponents(probes); break;
+            case "GetComponentsInChildren": root.GetComponentsInChildren(probes); break;
+            case "Component.GetComponentsInChildren": root.Transform.GetComponentsInChildren(probes); break;
+            case "FindObjectsOfType":
+                var found = new List<AppProbe> { null! };
+                EngineObject.FindObjectsOfType(found);
+                probes.Clear();
+                probes.AddRange(found);
+                break;
+            case "FindObjectsWithTag": f.Runtime.FindObjectsWithTag("Player", objects); break;
+        }
+        if (lookup == "FindObjectsWithTag") Assert.Equal(new[] { root }, objects);
+        else Assert.Equal(new Behaviour[] { root.GetComponent<AppProbe>()! }, probes);
+    }
+
     [Fact]
     public void ListFillingLookupsAllocateNothing()
     {

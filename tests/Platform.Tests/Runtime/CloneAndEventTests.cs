@@ -11,6 +11,14 @@ public class PlainRecord
     public List<int> Numbers = new();
 }
 
+[Serializable]
+public struct PlainPair
+{
+    public int Value;
+    public SceneObject? Target;
+    public List<SceneObject> Targets;
+}
+
 public sealed class SharedAsset : DataAsset
 {
 }
@@ -24,6 +32,8 @@ public class Linker : Behaviour
     public List<SceneObject> Objects = new();
     public PlainRecord Record = new();
     public PlainRecord[] Records = Array.Empty<PlainRecord>();
+    public PlainPair Pair;
+    public PlainPair[] Pairs = Array.Empty<PlainPair>();
     public EngineEvent OnPing = new();
     public EngineEvent<int> OnNumber = new();
     [ContentField] internal int _hidden;
@@ -63,6 +73,8 @@ public class CloneTests
             a.Objects.Add(outside);
             a.Record = new PlainRecord { Value = 3, Target = child, Numbers = { 1, 2 } };
             a.Records = new[] { new PlainRecord { Value = 9, Target = root } };
+            a.Pair = new PlainPair { Value = 4, Target = child, Targets = new List<SceneObject> { child, outside } };
+            a.Pairs = new[] { new PlainPair { Value = 5, Target = root } };
             a._hidden = 42;
             a.NotContent = 1;
             a.OnPing.Bind(b.Ping);
@@ -87,6 +99,13 @@ public class CloneTests
         Assert.Same(cb.SceneObject, ca.Record.Target);
         Assert.Equal(new[] { 1, 2 }, ca.Record.Numbers);
         Assert.Same(clone, ca.Records[0].Target);
+        // Records held by value: references remapped, lists copied.
+        Assert.Equal(4, ca.Pair.Value);
+        Assert.Same(cb.SceneObject, ca.Pair.Target);
+        Assert.Equal(new[] { cb.SceneObject, outside }, ca.Pair.Targets);
+        Assert.NotSame(a.Pair.Targets, ca.Pair.Targets);
+        Assert.Equal(5, ca.Pairs[0].Value);
+        Assert.Same(clone, ca.Pairs[0].Target);
         Assert.Equal(42, ca._hidden);
         Assert.Equal(7, ca.NotContent);
         Assert.Equal(0, ca.OnPing.ListenerCount);

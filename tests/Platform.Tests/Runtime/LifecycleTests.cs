@@ -113,6 +113,39 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ClonesMadeWhileASceneIsBuiltAwakenWithTheSceneInHierarchyOrder()
+    {
+        using var f = new HeadlessFixture();
+        var sink = DataAsset.Create<TraceAsset>();
+        var trace = sink.Lines;
+        SceneObject template;
+        using (f.Runtime.BeginTemplateBuild())
+        {
+            var t = Make("T", "t", null!);
+            t.Sink = sink;
+            template = t.SceneObject;
+        }
+        SceneObject under = null!, loose = null!;
+        f.BuildScene(_ =>
+        {
+            var p = Make("P", "p", null!);
+            p.Sink = sink;
+            under = EngineObject.Instantiate(template, p.Transform);
+            loose = EngineObject.Instantiate(template);
+            loose.GetComponent<Recorder>()!.Id = "loose";
+            var c = Make("C", "c", null!);
+            c.Sink = sink;
+            Assert.Empty(trace); // the clones wait for the scene
+        }, "Built");
+        Assert.Equal(new[]
+        {
+            "p.Awake", "p.OnEnable", "t.Awake", "t.OnEnable", "loose.Awake", "loose.OnEnable", "c.Awake", "c.OnEnable",
+        }, trace);
+        Assert.Equal("Built", loose.Scene!.Name);
+        Assert.Equal("Built", under.Scene!.Name);
+    }
+
+    [Fact]
     public void DisabledComponentIsAwakenedButNotEnabledAndStartsWhenEnabled()
     {
         using var f = new HeadlessFixture();

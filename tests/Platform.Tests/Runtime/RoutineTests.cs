@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Platform;
 using Testing;
 
@@ -67,6 +68,32 @@ public class RoutineHost : Behaviour
 
     public int Invoked;
     public void Ping() => Invoked++;
+}
+
+/// <summary>Starts a routine from its Update, so a wait can begin inside a frame before the routines run.</summary>
+public class UpdateStarter : Behaviour
+{
+    public readonly List<string> Trace = new();
+    public IEnumerator? StartInUpdate;
+
+    public IEnumerator WaitOn(Coroutine other)
+    {
+        Trace.Add("wait@" + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
+        yield return other;
+        Trace.Add("after@" + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public IEnumerator Empty() { yield break; }
+
+    public IEnumerator OneFrame() { yield return null; }
+
+    protected override void Update()
+    {
+        if (StartInUpdate == null) return;
+        var r = StartInUpdate;
+        StartInUpdate = null;
+        StartCoroutine(r);
+    }
 }
 
 public class RoutineTests
@@ -224,5 +251,26 @@ public class RoutineTests
 
         h.Invoke("NoSuchMethod", 0f);
         Assert.Single(f.Errors);
+    }
+
+    // A routine that has already finished, and one that finishes later in the frame the wait began.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WaitingOnARoutineLastsAtLeastOneFrame(bool alreadyFinished)
+    {
+        using var f = new HeadlessFixture();
+        UpdateStarter s = null!;
+        f.BuildScene(_ => s = new SceneObject("Starter").AddComponent<UpdateStarter>());
+        f.Step();
+        var other = s.StartCoroutine(alreadyFinished ? s.Empty() : s.OneFrame())!;
+        Assert.Equal(alreadyFinished, other.IsDone);
+        s.StartInUpdate = s.WaitOn(other);
+        f.Step();
+        int frame = Time.FrameCount;
+        Assert.True(other.IsDone);
+        Assert.Equal(new[] { "wait@" + frame.ToString(CultureInfo.InvariantCulture) }, s.Trace);
+        f.Step();
+        Assert.Equal(new[] { "wait@" + frame.ToString(CultureInfo.InvariantCulture), "after@" + (frame + 1).ToString(CultureInfo.InvariantCulture) }, s.Trace);
     }
 }
