@@ -78,6 +78,10 @@ public sealed class AgencyScene : SceneBuilder
         levelPill.RaycastTarget = false;
         var levelText = UiKit.RichLabel(levelPill.RectTransform, "<b>LEVEL 1</b>", 56, TextAnchor.MiddleCenter, Color.White);
         UiKit.Stretch(levelText.RectTransform);
+        // Long level numbers shrink to stay inside the pill.
+        levelText.EnableAutoSizing = true;
+        levelText.FontSizeMin = 20;
+        levelText.FontSizeMax = 56;
         levelPill.SceneObject.AddComponent<AgencyLevelLabel>().Text = levelText;
 
         var goalCanvas = (RectTransform)UiKit.Canvas("Goal Canvas", 2).Transform;
@@ -640,7 +644,7 @@ public sealed class AgencyDemoDriver : Behaviour
         var levels = LevelManager.Instance;
         if (levels == null || levels.CurrentLevelIndex < 1 || SceneObject.Find("Introduction Panel") == null) return;
         _reported = true;
-        Log.Info("AgencyDemo - reached level " + (levels.CurrentLevelIndex + 1).ToString(CultureInfo.InvariantCulture)
+        Log.Info("AgencyDemo - reached level " + LevelManager.LevelNumberText(levels.CurrentLevelIndex)
             + " at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
     }
 
