@@ -11,7 +11,7 @@ namespace Content.Scenes;
 /// counter every 2 units on the ground, with a shadow and a rail marker following its body; and drags anywhere
 /// move a puck inside its box. With KEEPERS_SAMPLERS_SCRIPT=1 a script hides a card, rolls the ball and drags.
 /// </summary>
-[SceneEntry(72)]
+[SceneEntry(74)]
 public sealed class KeepersSamplersScene : SceneBuilder
 {
     public const string ScriptVariable = "KEEPERS_SAMPLERS_SCRIPT";
