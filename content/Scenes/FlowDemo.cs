@@ -20,7 +20,7 @@ public class FlowDemo : SceneBuilder
     public static readonly Vector2 RetryButtonCenter = new(ScreenWidth / 2f, 330f);
 
     public override string Name => "flow-demo";
-    public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, progress, win and loss panels, best score";
+    public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, a damage zone that drains health, progress, win and loss panels, best score";
 
     public override void Build(Scene scene)
     {
@@ -804,8 +804,8 @@ public sealed class FlowDemoHud : Behaviour
 
     private void ShowLevel(int index)
     {
-        if (LevelText != null) LevelText.Text = "Level " + N(index + 1);
-        if (WinTitleText != null) WinTitleText.Text = "Level " + N(index + 1) + " done!";
+        if (LevelText != null) LevelText.Text = "Level " + LevelManager.LevelNumberText(index);
+        if (WinTitleText != null) WinTitleText.Text = "Level " + LevelManager.LevelNumberText(index) + " done!";
     }
 
     private void ShowLossCause(int levelIndex)
