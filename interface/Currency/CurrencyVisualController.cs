@@ -134,6 +134,13 @@ public class CurrencyVisualController : Behaviour
             return;
         }
 
+        if (!RootRectTransform!.SceneObject.ActiveInHierarchy)
+        {
+            // A hidden counter cannot show a flight (the icon would wait there unseen): the amount counts now.
+            CurrencyController.Credit(amount);
+            return;
+        }
+
         var screen = camera!.WorldToScreenPoint(worldSpacePosition);
         var start = new Vector3(screen.X, screen.Y, 0f) + offset;
         var icon = EngineObject.Instantiate(template!, RootRectTransform!);

@@ -323,6 +323,22 @@ public class CurrencyTests
     }
 
     [Fact]
+    public void A_payout_while_the_counter_is_hidden_counts_at_once()
+    {
+        using var f = new HeadlessFixture();
+        var rig = CurrencyRig.Build(f);
+        f.Step();
+        rig.Canvas.SceneObject.SetActive(false);
+        rig.Visual.SpawnCurrencyCustomAmountAtPosition(Vector3.Zero, 4);
+        Assert.Equal(4, rig.Currency.CurrentCurrency);
+        Assert.Empty(CurrencyRig.Icons());
+        rig.Canvas.SceneObject.SetActive(true);
+        f.StepSeconds(1f);
+        Assert.Equal(4, rig.Currency.CurrentCurrency);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
     public void An_icon_template_of_no_duration_still_credits()
     {
         using var f = new HeadlessFixture();

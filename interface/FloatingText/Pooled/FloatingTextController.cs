@@ -9,11 +9,11 @@ using Platform;
 /// </summary>
 public class FloatingTextController : Behaviour
 {
-    private static FloatingTextController? _instance;
+    private static FloatingTextController? s_instance;
 
     static FloatingTextController()
     {
-        Runtime.RegisterStaticReset(static () => _instance = null);
+        Runtime.RegisterStaticReset(static () => s_instance = null);
     }
 
     /// <summary>The screen canvas; its size and scale turn normalised offsets into canvas units.</summary>
@@ -46,15 +46,15 @@ public class FloatingTextController : Behaviour
     {
         get
         {
-            if (Alive(_instance)) return _instance;
-            _instance = Runtime.Current == null ? null : FindObjectOfType<FloatingTextController>();
-            return _instance;
+            if (Alive(s_instance)) return s_instance;
+            s_instance = Runtime.Current == null ? null : FindObjectOfType<FloatingTextController>();
+            return s_instance;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (s_instance == this) s_instance = null;
     }
 
     // ---------------------------------------------------------------- conversions

@@ -8,11 +8,11 @@ using Platform;
 /// </summary>
 public class FloatingTextProxy : Behaviour
 {
-    private static FloatingTextProxy? _instance;
+    private static FloatingTextProxy? s_instance;
 
     static FloatingTextProxy()
     {
-        Runtime.RegisterStaticReset(static () => _instance = null);
+        Runtime.RegisterStaticReset(static () => s_instance = null);
     }
 
     [ContentField] internal FloatingTextUI? _floatingTextUI;
@@ -24,7 +24,7 @@ public class FloatingTextProxy : Behaviour
     {
         get
         {
-            if (Alive(_instance)) return _instance;
+            if (Alive(s_instance)) return s_instance;
             if (Runtime.Current == null) return null;
             var proxy = FindObjectOfType<FloatingTextProxy>();
             if (proxy == null)
@@ -34,14 +34,14 @@ public class FloatingTextProxy : Behaviour
             }
             proxy._floatingTextUI = FloatingTextUI.Instance;
             proxy._floatingTextController = FloatingTextController.Instance;
-            _instance = proxy;
+            s_instance = proxy;
             return proxy;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (s_instance == this) s_instance = null;
     }
 
     /// <summary>A world-space text at a point; returns the item's object.</summary>
