@@ -412,6 +412,27 @@ public class CurrencyTests
         Assert.Contains(f.Errors, e => e.StartsWith("CurrencyVisualController - no CurrencyVisualController in the scene; Coin Pickup credits 5 at once", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_pickup_flying_itself_with_no_counter_to_reach_lands_where_it_is_and_pays()
+    {
+        using var f = new HeadlessFixture();
+        CurrencyController currency = null!;
+        CurrencyPickupController pickup = null!;
+        f.BuildScene(_ =>
+        {
+            currency = new SceneObject("Currency").AddComponent<CurrencyController>();
+            pickup = CurrencyRig.Pickup(Vector3.Zero, 3);
+            pickup.UseFloatingText = false;
+            pickup.InstantlyAddCurrency = false;
+            pickup.FlyToUI = true;
+        });
+        pickup.Invoke(3);
+        f.Step(2);
+        Assert.Equal(3, currency.CurrentCurrency);
+        Assert.False(pickup.IsAlive);
+        Assert.Single(f.Errors, e => e.StartsWith("CurrencyPickupController - no currency counter or gameplay camera to fly to", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(2, "on on off")]
     [InlineData(0, "off off off")]

@@ -274,6 +274,21 @@ public class PooledFloatingTextTests
     }
 
     [Fact]
+    public void A_pooled_screen_text_without_a_root_goes_under_the_default_parent()
+    {
+        using var f = new HeadlessFixture();
+        var rig = Build(f);
+        var viaProxy = FloatingTextProxy.Instance!.SpawnScreenSpaceFloatingText("no root");
+        var direct = rig.Service.SpawnScreenSpaceFloatingTextFull("full", startPosition: new Vector3(5f, 5f, 0f));
+        Assert.NotNull(viaProxy);
+        Assert.Same(rig.Parent, viaProxy!.Transform.Parent);
+        Assert.Same(rig.Parent, direct!.Transform.Parent);
+        Assert.Empty(f.Errors);
+        // A world text without a root stays under the pool.
+        Assert.Same(Pool.Instance!.Transform, rig.Service.SpawnWorldSpaceFloatingTextFull("w")!.Transform.Parent);
+    }
+
+    [Fact]
     public void A_proxy_with_neither_path_reports_and_shows_nothing()
     {
         using var f = new HeadlessFixture();
