@@ -230,5 +230,28 @@ public class BendingPoleTests
         Assert.Equal(p.Start.Position, position);
         p.Controller.SetupByStartEndTransform(); // nothing to bend
         Assert.Equal(0, p.Controller.LayoutCount);
+        var rendering = f.Runtime.GetModule<RenderingModule>();
+        rendering.DrawComponentGizmos(); // the preview skips an unbuilt pole
+        Assert.Equal(0, rendering.DebugDraw.LineCount);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void The_preview_marks_the_point_at_GizmoT_with_its_segments_right_and_up()
+    {
+        using var f = new HeadlessFixture();
+        var p = Build(f, new Vector3(1f, 6.5f, 2f), configure: c => c.GizmoT = 0.5f);
+        p.Controller.SetupByStartEndTransform();
+        var rendering = f.Runtime.GetModule<RenderingModule>();
+        rendering.DrawComponentGizmos();
+        var point = p.Controller.GetParametrizedPosition(0.5f, out var at);
+        var lines = rendering.DebugDraw.Lines;
+        Assert.Equal(2, lines.Length);
+        Assert.Equal(Color.Red, lines[0].Color);
+        Near(point, lines[0].From);
+        Near(point + at!.Right * Length, lines[0].To);
+        Assert.Equal(Color.Green, lines[1].Color);
+        Near(point + at.Up * Length, lines[1].To);
+        Assert.Single(rendering.DebugDraw.Shapes);
     }
 }

@@ -166,6 +166,22 @@ public class BendingPoleController : Behaviour
         if (RefreshSetupByStartEndTransformInUpdate) SetupByStartEndTransform();
     }
 
+    // The preview: a point at GizmoT with the holding segment's right (red) and up (green); nothing while the
+    // chain is not built.
+    protected override void OnDrawGizmos()
+    {
+        if (SegmentInstanceList.Count == 0) return;
+        var point = GetParametrizedPosition(GizmoT, out var at);
+        if (at == null) return;
+        float size = MathF.Max(SegmentLength, 0.1f);
+        Gizmos.Color = Color.Yellow;
+        Gizmos.DrawSphere(point, size * 0.1f);
+        Gizmos.Color = Color.Red;
+        Gizmos.DrawRay(point, at.Right * size);
+        Gizmos.Color = Color.Green;
+        Gizmos.DrawRay(point, at.Up * size);
+    }
+
     // The bend search: bisection on the angle per segment until the tip's distance from the base matches the
     // target's within OkError. A target out of reach gives a straight pole.
     private float GetAnglePerSegment(Vector3 s, Vector3 e)
