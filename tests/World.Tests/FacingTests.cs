@@ -79,6 +79,27 @@ public class FacingTests
         Near(180f, MathF.Abs(Mathx.DeltaAngle(angles[0], angles[2])), 0.01f);
     }
 
+    [Fact]
+    public void A_target_straight_along_the_look_axis_leaves_the_2D_turn_as_it_is()
+    {
+        using var f = new HeadlessFixture();
+        LookRotationToTarget look = null!;
+        f.BuildScene(_ =>
+        {
+            look = new SceneObject("Arrow").AddComponent<LookRotationToTarget>();
+            look.SourceTransform = look.Transform;
+            look.Transform.Position = new Vector3(1f, 2f, 0f);
+            var target = new SceneObject("Target").Transform;
+            target.Position = new Vector3(1f, 4f, 3f);
+            look.TargetTransform = target;
+        });
+        f.Step();
+        var aimed = look.Transform.LocalRotation;
+        look.TargetTransform!.Position = new Vector3(1f, 2f, 5f); // in front along z: nothing to turn toward
+        f.Step(3);
+        Near(aimed, look.Transform.LocalRotation); // not turned by the offset again, frame after frame
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, true)]

@@ -4,7 +4,7 @@ using Platform;
 /// <summary>
 /// Turns a flat object (a sprite, a 2D arrow) toward a target every frame about one axis: the target is brought
 /// into the source's plane across that axis, the source looks at it with the axis as up, and its local rotation
-/// is then kept as a turn about z alone, plus an offset.
+/// is then kept as a turn about z alone, plus an offset. A target straight along the axis leaves the turn as it is.
 /// </summary>
 public class LookRotationToTarget : Behaviour
 {
@@ -51,6 +51,9 @@ public class LookRotationToTarget : Behaviour
                 up = CustomAxis;
                 break;
         }
+        // A target on the source's own axis gives no direction to look along; turning by the offset anyway
+        // would spin the source a quarter every frame.
+        if ((p - s).LengthSquared() < 1e-12f) return;
         source.LookAt(p, up);
         source.LocalRotation = Rotations.Euler(0f, 0f, source.LocalEulerAngles.Z + RotationOffset);
     }
