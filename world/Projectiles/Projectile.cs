@@ -96,8 +96,7 @@ public class Projectile : Behaviour
         float physicsStep = Time.FixedDeltaTime;
         if (GizmoStepTime < physicsStep) GizmoStepTime = physicsStep;
         var start = _isFired ? _firedPosition : Rigidbody.Position;
-        // A hair below the ceiling, so a time that is a whole number of steps is not given an extra one by rounding.
-        int stepCount = (int)MathF.Ceiling(GizmoTime / GizmoStepTime - 1e-4f);
+        int stepCount = (int)MathF.Ceiling(GizmoTime / GizmoStepTime);
         GetPath(results, UseSphereOverlap, stepCount, CastMask, start, rotation, Speed, GizmoTime, SphereRadius, GravityScale);
     }
 
