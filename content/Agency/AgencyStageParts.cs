@@ -126,7 +126,7 @@ public sealed class AgencyLevelLabel : Behaviour
 
     private void Show(int index)
     {
-        if (Text != null) Text.Text = "<b>LEVEL " + (Math.Max(0, index) + 1).ToString(CultureInfo.InvariantCulture) + "</b>";
+        if (Text != null) Text.Text = "<b>LEVEL " + LevelManager.LevelNumberText(index) + "</b>";
     }
 }
 

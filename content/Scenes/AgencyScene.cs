@@ -78,6 +78,10 @@ public sealed class AgencyScene : SceneBuilder
         levelPill.RaycastTarget = false;
         var levelText = UiKit.RichLabel(levelPill.RectTransform, "<b>LEVEL 1</b>", 56, TextAnchor.MiddleCenter, Color.White);
         UiKit.Stretch(levelText.RectTransform);
+        // Long level numbers shrink to stay inside the pill.
+        levelText.EnableAutoSizing = true;
+        levelText.FontSizeMin = 20;
+        levelText.FontSizeMax = 56;
         levelPill.SceneObject.AddComponent<AgencyLevelLabel>().Text = levelText;
 
         var goalCanvas = (RectTransform)UiKit.Canvas("Goal Canvas", 2).Transform;
@@ -107,15 +111,19 @@ public sealed class AgencyScene : SceneBuilder
         UiKit.Stretch(cover.RectTransform);
         var coverGroup = cover.SceneObject.AddComponent<CanvasGroup>();
         coverGroup.Alpha = 0f;
-        coverGroup.BlocksRaycasts = false;
+        // The cover is active (and blocks the pointer) only from the start of a fade until it is hidden.
+        cover.SceneObject.SetActive(false);
 
         var steps = new SceneObject("Steps");
         steps.AddComponent<ProxyIDEffectController>();
-        var hideBlack = Step(steps, "HideBlackInstant", coverGroup, 0f, 0f);
+        var hideBlack = Fade(steps, "HideBlackInstant", coverGroup, 0f, 0f);
         hideBlack._id = ZembrookMinigameMainController.HideBlackInstantID;
         hideBlack._register = true;
-        var fadeToPlay = Step(steps, "Fade To Play", coverGroup, 1f, 0.35f);
-        var fadeToNext = Step(steps, "Fade To Next", coverGroup, 1f, 0.35f);
+        hideBlack.OnExecute.Bind(cover.SceneObject.SetActive, false);
+        var fadeToPlay = Fade(steps, "Fade To Play", coverGroup, 1f, 0.35f);
+        fadeToPlay.OnPreExecute.Bind(cover.SceneObject.SetActive, true);
+        var fadeToNext = Fade(steps, "Fade To Next", coverGroup, 1f, 0.35f);
+        fadeToNext.OnPreExecute.Bind(cover.SceneObject.SetActive, true);
 
         // Managers and the level list.
         var managers = new SceneObject("Managers");
@@ -188,14 +196,17 @@ public sealed class AgencyScene : SceneBuilder
         driver?.Watch(coverGroup);
     }
 
-    private static CanvasGroupFadeEffect Step(SceneObject parent, string name, CanvasGroup group, float alpha, float duration)
+    /// <summary>A step that fades the cover from clear to <paramref name="alpha"/> (at once for a duration of
+    /// 0) and completes when the fade ends.</summary>
+    private static TweenCanvasGroupAlphaEffect Fade(SceneObject parent, string name, CanvasGroup group, float alpha, float duration)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);
-        var step = o.AddComponent<CanvasGroupFadeEffect>();
-        step.Group = group;
-        step.TargetAlpha = alpha;
-        step.Duration = duration;
+        var step = o.AddComponent<TweenCanvasGroupAlphaEffect>();
+        step._canvasGroup = group;
+        step._startEndValue = new Vector2(0f, alpha);
+        step._duration = duration;
+        step._curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
         return step;
     }
 
@@ -640,7 +651,7 @@ public sealed class AgencyDemoDriver : Behaviour
         var levels = LevelManager.Instance;
         if (levels == null || levels.CurrentLevelIndex < 1 || SceneObject.Find("Introduction Panel") == null) return;
         _reported = true;
-        Log.Info("AgencyDemo - reached level " + (levels.CurrentLevelIndex + 1).ToString(CultureInfo.InvariantCulture)
+        Log.Info("AgencyDemo - reached level " + LevelManager.LevelNumberText(levels.CurrentLevelIndex)
             + " at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -772,8 +772,8 @@ public sealed class FlowDemoHud : Behaviour
 
     private void ShowLevel(int index)
     {
-        if (LevelText != null) LevelText.Text = "Level " + N(index + 1);
-        if (WinTitleText != null) WinTitleText.Text = "Level " + N(index + 1) + " done!";
+        if (LevelText != null) LevelText.Text = "Level " + LevelManager.LevelNumberText(index);
+        if (WinTitleText != null) WinTitleText.Text = "Level " + LevelManager.LevelNumberText(index) + " done!";
     }
 
     private void ShowLossCause(int levelIndex)
