@@ -373,6 +373,15 @@ public static class DesktopHost
             var text = new string(_textBuffer, 0, len);
             Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 30, new Raylib_cs.Color(0, 0, 0, 160));
             Raylib.DrawTextEx(font, text, new Vector2(8, 5), 20, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            var selected = _rm.Selected;
+            if (selected != null)
+            {
+                len = 0;
+                Append(ref len, "selected: ");
+                Append(ref len, selected.Name);
+                Raylib.DrawRectangle(0, 30, Raylib.GetScreenWidth(), 26, new Raylib_cs.Color(0, 0, 0, 160));
+                Raylib.DrawTextEx(font, new string(_textBuffer, 0, len), new Vector2(8, 33), 18, 0f, new Raylib_cs.Color(255, 190, 90, 255));
+            }
         }
 
         private void Append(ref int len, string s)

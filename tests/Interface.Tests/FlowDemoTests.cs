@@ -150,6 +150,25 @@ public class FlowDemoTests
     }
 
     [Fact]
+    public void The_progress_bar_follows_the_level_and_passing_halfway_floats_a_word()
+    {
+        using var temp = new TempUserData();
+        using var f = Open(temp.PathOf("prefs.json"));
+        f.Click(FlowDemo.PlayButtonCenter);
+        f.Step(3);
+        var bar = SceneObject.Find("ProgressBack")!.GetComponent<Slider>()!;
+        Assert.Equal(0f, bar.Value);
+        ProgressController.Instance!.SetProgress(0.4f);
+        Assert.Equal(0.4f, bar.Value);
+        Assert.Empty(HudRig.ItemTexts());
+        ProgressController.Instance.SetProgress(0.6f);
+        Assert.Equal(new[] { "Halfway!" }, HudRig.ItemTexts());
+        f.Step(90);
+        Assert.Empty(HudRig.Items()); // gone once it has risen
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
     public void The_scripted_variant_plays_on_through_the_levels_by_itself()
     {
         using var temp = new TempUserData();
