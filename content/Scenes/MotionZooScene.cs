@@ -9,7 +9,7 @@ namespace Content.Scenes;
 /// rotations, re-rolled every few seconds and by R). In the middle a pendulum, a bouncing platform, a circler, a
 /// cube that hops on H, a swaying sign, sliders and a bobbing platform by transform and by body, a gate that keys
 /// 1-3 lower, and a column of bobbers placed along z swinging out of phase. In front a pole bends to reach a
-/// target the mouse drags, watched by a turret, billboards and a flat arrow; a ball rolls under WASD with an
+/// target the mouse drags, watched by a turret and billboards, with a flat arrow turned toward its side; a ball rolls under WASD with an
 /// arrow facing its way, a duck paddles a figure of eight, and the arrow keys swerve a runner and drive a
 /// tilting car on rolling wheels. With MOTION_ZOO_SCRIPT=1 a script drags the target and plays the keys.
 /// </summary>
@@ -463,9 +463,9 @@ public sealed class MotionZooScene : SceneBuilder
         var like = parallel.AddComponent<RotateToTarget>();
         like.SourceTransform = parallel.Transform;
 
-        // A flat arrow in the x-y plane pointing at the target by a turn about z.
+        // A flat arrow in the x-y plane under the target's range, turned about z toward the side the target is on.
         var arrow = new SceneObject("Flat Arrow");
-        arrow.Transform.Position = new Vector3(2.9f, 1.5f, 2.9f);
+        arrow.Transform.Position = new Vector3(-1.1f, 0.45f, 2.8f);
         var shaft = SceneKit.Primitive(PrimitiveType.Quad, "Arrow Shaft", new Material(Shader.Find("Unlit/Color")) { Color = Accent }, arrow.Transform, Vector3.Zero, new Vector3(0.12f, 0.55f, 1f));
         shaft.Transform.LocalPosition = Vector3.Zero;
         NoCollider(shaft);
@@ -476,7 +476,7 @@ public sealed class MotionZooScene : SceneBuilder
         var arrowLook = arrow.AddComponent<LookRotationToTarget>();
         arrowLook.SourceTransform = arrow.Transform;
         arrowLook.TargetTransform = target;
-        arrowLook.RotationOffset = 0f;
+        arrowLook.RotationOffset = 180f; // its tip is its local up
         arrowLook.AlignmentAxis = LookRotationToTarget.AllignmentAxis.Z;
     }
 
