@@ -126,6 +126,7 @@ public class WaypointTests
     [InlineData(5, 4, true, 4)]
     [InlineData(5, 5, true, 0)] // number 5 of 5 has no entry 5: back to entry 0
     [InlineData(3, 9, true, 0)]
+    [InlineData(5, -2, true, 0)] // a negative number (set by hand) has no entry either
     [InlineData(5, 2, false, -1)] // an untagged collider does not count
     public void Touching_a_waypoint_aims_at_the_entry_of_the_number_of_the_one_aimed_at(int count, int aimed, bool tagged, int expectedEntry)
     {
@@ -149,8 +150,9 @@ public class WaypointTests
             user._waypointList.AddRange(route);
         });
         f.Step(2);
-        var aim = Waypoint("Waypoint (" + aimed.ToString(CultureInfo.InvariantCulture) + ")", -30f);
+        var aim = Waypoint("Waypoint (" + Math.Abs(aimed).ToString(CultureInfo.InvariantCulture) + ")", -30f);
         f.Step();
+        aim.WaypointIndex = aimed;
         user._nextWaypoint = aim;
         user.GetComponent<Rigidbody>()!.MovePosition(new Vector3(0f, 0f, 20f));
         f.Step(3);
