@@ -213,7 +213,7 @@ public sealed class PatrolNavAutoplay : Behaviour
 
     /// <summary>Where the script clicks on the floor.</summary>
     public static readonly Vector3 ClickPoint = new(-0.8f, 0f, -0.9f);
-    public const int ClickFrame = 110;
+    public const int ClickFrame = 160;
 
     protected override void Start()
     {
