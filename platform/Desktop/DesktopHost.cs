@@ -133,8 +133,9 @@ public static class DesktopHost
                 Console.Error.WriteLine("Agency: cannot open a window: no display (DISPLAY is not set; run under xvfb-run on a machine without a screen)");
                 return false;
             }
-            // The window library crashes the process on a display that does not exist: ask first.
-            if (!X11.CanOpenDisplay(out string displayProblem))
+            // The window library crashes the process on a display that does not exist: ask first, and hold
+            // that connection until the window is open so the server does not reset in between.
+            if (!X11.CanOpenDisplay(out string displayProblem, out IntPtr probe))
             {
                 Console.Error.WriteLine("Agency: cannot open a window: " + displayProblem +
                                         " (check DISPLAY, or run under xvfb-run on a machine without a screen)");
@@ -152,6 +153,10 @@ public static class DesktopHost
             {
                 Console.Error.WriteLine("Agency: cannot open a window: " + e.Message);
                 return false;
+            }
+            finally
+            {
+                X11.CloseProbe(ref probe);
             }
             if (!Raylib.IsWindowReady())
             {
@@ -373,6 +378,15 @@ public static class DesktopHost
             var text = new string(_textBuffer, 0, len);
             Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 30, new Raylib_cs.Color(0, 0, 0, 160));
             Raylib.DrawTextEx(font, text, new Vector2(8, 5), 20, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            var selected = _rm.Selected;
+            if (selected != null)
+            {
+                len = 0;
+                Append(ref len, "selected: ");
+                Append(ref len, selected.Name);
+                Raylib.DrawRectangle(0, 30, Raylib.GetScreenWidth(), 26, new Raylib_cs.Color(0, 0, 0, 160));
+                Raylib.DrawTextEx(font, new string(_textBuffer, 0, len), new Vector2(8, 33), 18, 0f, new Raylib_cs.Color(255, 190, 90, 255));
+            }
         }
 
         private void Append(ref int len, string s)

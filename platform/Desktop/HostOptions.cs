@@ -25,7 +25,7 @@ public sealed class HostOptions
         "  --fullscreen        start in fullscreen\n" +
         "  --resolution WxH    game screen and window size in pixels (default 540x960)\n" +
         "  --help              show this help\n" +
-        "Keys: F3 debug overlay, F11 fullscreen, F12 screenshot (into \"screenshots\" in the user-data folder);\n" +
+        "Keys: F3 debug overlay (a click then selects an object), F11 fullscreen, F12 screenshot (into \"screenshots\" in the user-data folder);\n" +
         "Esc and every other key go to the game.";
 
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
