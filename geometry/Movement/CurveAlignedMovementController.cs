@@ -168,9 +168,9 @@ public class CurveAlignedMovementController : Behaviour
         UpdatePosition();
     }
 
-    // Moves the parameter on by a distance along the curve: within a segment the local step is the distance
-    // over the cubic's speed at the current point, so the object covers the distance whatever the curve's
-    // parameterisation; a step past a segment's end carries the rest of the distance into the next ones.
+    // Moves the parameter on by a distance along the curve: within a segment the local step is found so that
+    // the object moves that far from where it is, whatever the cubic's parameterisation; a step past a
+    // segment's end carries the rest of the distance into the next ones.
     private void AdvanceByDistance(float distance)
     {
         var table = MeshGenerator!.SegmentLengthTStartEndList;
@@ -193,20 +193,21 @@ public class CurveAlignedMovementController : Behaviour
         var entry = table[a];
         float span = entry.Z - entry.Y;
         float local = span > 0f ? (TCurrent - entry.Y) / span : 0f;
-        float rate = ParameterRate(segments[a], local, entry.X);
+        ReadSegment(segments[a]);
+        float rate = ParameterRate(local, entry.X);
         if (rate <= 0f)
         {
             TCurrent = Mathx.Clamp01(entry.Z);
             return;
         }
         TSpeed = UnitSpeed * span / rate;
-        float next = local + distance / rate;
+        float next = local + LocalStep(local, distance, rate);
         if (next <= 1f)
         {
             TCurrent = Mathx.Clamp01(entry.Y + next * span);
             return;
         }
-        float rest = distance - (1f - local) * rate;
+        float rest = distance - Vector3.Distance(Cubic(local), _segmentPoints[3]);
         for (int b = a + 1; b < count; b++)
         {
             var e = table[b];
@@ -217,21 +218,53 @@ public class CurveAlignedMovementController : Behaviour
                 rest -= e.X;
                 continue;
             }
-            float rateB = ParameterRate(segments[b], 0f, e.X);
-            float localB = rateB > 0f ? Mathx.Clamp01(rest / rateB) : 0f;
+            ReadSegment(segments[b]);
+            float rateB = ParameterRate(0f, e.X);
+            float localB = rateB > 0f && rest > 0f ? Mathx.Clamp01(LocalStep(0f, rest, rateB)) : 0f;
             TCurrent = Mathx.Clamp01(e.Y + localB * spanB);
             return;
         }
         TCurrent = 1f;
     }
 
-    // World units per unit of the segment's own parameter at local t; where the cubic stands still (a cusp)
-    // the segment's average, its measured length.
-    private float ParameterRate(BezierSegment segment, float local, float length)
+    private void ReadSegment(BezierSegment segment)
     {
         var transforms = segment.SegmentPoints!;
         for (int i = 0; i < 4; i++) _segmentPoints[i] = transforms[i].Position;
+    }
+
+    private Vector3 Cubic(float t) => CurveUtilityQor.BezierCubicFrom4Array(_segmentPoints, t);
+
+    // World units per unit of the segment's own parameter at local t; where the cubic stands still (a cusp)
+    // the segment's average, its measured length.
+    private float ParameterRate(float local, float length)
+    {
         float rate = 1f / CurveUtilityQor.BezierGetTForDistanceOffset(_segmentPoints, local, 1f);
         return rate > StillRate ? rate : length;
+    }
+
+    // The local parameter step that moves the object `distance` (negative: backwards) from `local`: the speed
+    // there gives a first guess, which a few corrections by the chord actually covered make exact. A result
+    // past 1 means the segment's end is nearer than the distance.
+    private float LocalStep(float local, float distance, float rate)
+    {
+        float step = distance / rate;
+        float wanted = MathF.Abs(distance);
+        var from = Cubic(local);
+        for (int i = 0; i < 4; i++)
+        {
+            float to = local + step;
+            if (to > 1f)
+            {
+                if (Vector3.Distance(from, _segmentPoints[3]) <= wanted) return step;
+                step = 1f - local;
+                to = 1f;
+            }
+            if (to < 0f) return step;
+            float chord = Vector3.Distance(from, Cubic(to));
+            if (chord <= 1e-7f) return step;
+            step *= wanted / chord;
+        }
+        return step;
     }
 }

@@ -36,13 +36,20 @@ internal static class TrackRig
         BezierSegment3DMeshGenerator track = null!;
         f.BuildScene(_ =>
         {
-            var o = new SceneObject("Track");
-            o.AddComponent<MeshRenderer>();
-            track = o.AddComponent<BezierSegment3DMeshGenerator>();
-            track.MeshFilter = o.AddComponent<MeshFilter>();
-            for (int i = 0; i < segments.Length; i++) track.BezierSegmentList.Add(Segment(segments[i], "Segment " + i));
+            track = NewTrack(segments);
             setup?.Invoke(track);
         });
+        return track;
+    }
+
+    /// <summary>The generator and its segments, for a scene being built.</summary>
+    public static BezierSegment3DMeshGenerator NewTrack(params Vector3[][] segments)
+    {
+        var o = new SceneObject("Track");
+        o.AddComponent<MeshRenderer>();
+        var track = o.AddComponent<BezierSegment3DMeshGenerator>();
+        track.MeshFilter = o.AddComponent<MeshFilter>();
+        for (int i = 0; i < segments.Length; i++) track.BezierSegmentList.Add(Segment(segments[i], "Segment " + i));
         return track;
     }
 }
