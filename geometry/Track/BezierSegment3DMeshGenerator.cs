@@ -34,8 +34,8 @@ public class BezierSegment3DMeshGenerator : Behaviour
     public float GizmoT;
     public float GizmoVectorLength = 5f;
 
-    /// <summary>The samples per segment generation and measuring use: <see cref="PointCount"/>, at least 2.</summary>
-    public int SamplesPerSegment => PointCount < 2 ? 2 : PointCount;
+    // The samples per segment: a segment needs at least its start and end (j / (PointCount - 1) needs 2).
+    private int SamplesPerSegment => PointCount < 2 ? 2 : PointCount;
 
     /// <summary>Builds a new ribbon mesh, measures the track and rebuilds the table, then hands the mesh to
     /// the filter (the old one destroyed) and the collider, sets the texture scale and places the start and

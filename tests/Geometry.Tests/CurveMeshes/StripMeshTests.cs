@@ -154,11 +154,18 @@ public class StripMeshTests
     }
 
     [Fact]
-    public void Destroying_the_generator_destroys_its_mesh_and_clears_the_filter()
+    public void The_strip_replaces_the_filters_mesh_once_and_destroying_it_destroys_its_mesh()
     {
         using var f = new HeadlessFixture();
         var strip = Strip(f, new Vector2(0f, 1f), new Vector2(4f, 2f));
+        var placeholder = new Mesh("Placeholder");
+        strip.MyMeshFilter!.SharedMesh = placeholder;
         strip.Generate();
+        strip.Generate();
+        f.Step();
+        Assert.False(placeholder.IsAlive);
+        Assert.True(strip.MyMesh!.IsAlive);
+        Assert.Same(strip.MyMesh, strip.MyMeshFilter.SharedMesh);
         var mesh = strip.MyMesh!;
         var filter = strip.MyMeshFilter!;
         EngineObject.Destroy(strip);

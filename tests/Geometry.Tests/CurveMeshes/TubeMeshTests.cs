@@ -211,11 +211,17 @@ public class TubeMeshTests
     }
 
     [Fact]
-    public void Destroying_a_tube_destroys_its_mesh_and_clears_the_filter()
+    public void A_tube_hands_its_mesh_to_the_filter_each_time_and_destroying_it_destroys_the_mesh()
     {
         using var f = new HeadlessFixture();
         var tube = Tube(f, false);
         tube.Generate();
+        var other = new Mesh("Other");
+        tube.MyMeshFilter!.SharedMesh = other;
+        tube.Generate();
+        f.Step();
+        Assert.False(other.IsAlive);
+        Assert.Same(tube.MyMesh, tube.MyMeshFilter.SharedMesh);
         var mesh = tube.MyMesh!;
         EngineObject.Destroy(tube);
         f.Step();
