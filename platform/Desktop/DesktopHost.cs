@@ -133,8 +133,9 @@ public static class DesktopHost
                 Console.Error.WriteLine("Agency: cannot open a window: no display (DISPLAY is not set; run under xvfb-run on a machine without a screen)");
                 return false;
             }
-            // The window library crashes the process on a display that does not exist: ask first.
-            if (!X11.CanOpenDisplay(out string displayProblem))
+            // The window library crashes the process on a display that does not exist: ask first, and hold
+            // that connection until the window is open so the server does not reset in between.
+            if (!X11.CanOpenDisplay(out string displayProblem, out IntPtr probe))
             {
                 Console.Error.WriteLine("Agency: cannot open a window: " + displayProblem +
                                         " (check DISPLAY, or run under xvfb-run on a machine without a screen)");
@@ -152,6 +153,10 @@ public static class DesktopHost
             {
                 Console.Error.WriteLine("Agency: cannot open a window: " + e.Message);
                 return false;
+            }
+            finally
+            {
+                X11.CloseProbe(ref probe);
             }
             if (!Raylib.IsWindowReady())
             {

@@ -18,24 +18,34 @@ internal static class X11
     /// <summary>
     /// False (with the reason) when DISPLAY names a display that cannot be opened. True when it opens, or
     /// when X11 is not in use or its library is missing (the window library then reports for itself).
+    /// An opened connection is handed back in <paramref name="probe"/> and must stay open until the window
+    /// exists: an X server resets when its last client leaves, and a window opened during that reset fails
+    /// (and takes the process down with it). Close it with <see cref="CloseProbe"/>.
     /// </summary>
-    public static bool CanOpenDisplay(out string reason)
+    public static bool CanOpenDisplay(out string reason, out IntPtr probe)
     {
         reason = "";
+        probe = IntPtr.Zero;
         if (!InUse) return true;
-        IntPtr display;
-        try { display = XOpenDisplay(null); }
+        try { probe = XOpenDisplay(null); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return true;
         }
-        if (display == IntPtr.Zero)
+        if (probe == IntPtr.Zero)
         {
             reason = "the X display \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\" (DISPLAY) cannot be opened";
             return false;
         }
-        XCloseDisplay(display);
         return true;
+    }
+
+    /// <summary>Closes a connection that <see cref="CanOpenDisplay"/> kept open.</summary>
+    public static void CloseProbe(ref IntPtr probe)
+    {
+        if (probe == IntPtr.Zero) return;
+        XCloseDisplay(probe);
+        probe = IntPtr.Zero;
     }
 
     [DllImport(LibX11)] internal static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string? name);

@@ -56,7 +56,7 @@ public class HostTests
         psi.Environment["XDG_DATA_HOME"] = dataHome;
         psi.Environment["AGENCY_DEMO"] = "1";
         // The shell prints its id and becomes the game, so the signal reaches the game itself.
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo pid $$; exec dotnet \"$0\" \"$@\"", app,
+        foreach (var a in new[] { "-a", "-n", AppRunner.DisplaySearchStart(), "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo pid $$; exec dotnet \"$0\" \"$@\"", app,
                      "--scene", "agency", "--frames", "100000" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

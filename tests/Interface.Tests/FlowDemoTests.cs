@@ -18,6 +18,10 @@ public class FlowDemoTests
         return f;
     }
 
+    // Bonus gems come up at random spots and score when the player runs through them; the scripted path of
+    // the first test counts coins and the win bonus only.
+    private static void NoBonusGems() => EngineObject.FindObjectOfType<FlowDemoGemSpawner>()!.Template = null;
+
     private static SceneObject Panel(string name) => SceneObject.Find("Canvas")!.Transform.Find(name)!.SceneObject;
 
     private static string TextOf(string panel, string label) =>
@@ -47,6 +51,7 @@ public class FlowDemoTests
         string prefs = temp.PathOf("prefs.json");
         using (var f = Open(prefs))
         {
+            NoBonusGems();
             Assert.IsType<GameStateMenu>(Current);
             Assert.True(Panel("Menu").ActiveSelf);
             Assert.False(Panel("HUD").ActiveSelf);
