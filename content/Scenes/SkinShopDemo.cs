@@ -234,7 +234,7 @@ public sealed class SkinShopDemo : SceneBuilder
 
             var unpurchased = UiKit.Node(rt, "Unpurchased");
             UiKit.Stretch(unpurchased);
-            var coin = UiKit.Panel("Coin", unpurchased, center, new Vector2(-52f, -108f), new Vector2(46f, 46f), Gold);
+            var coin = UiKit.Panel("Coin", unpurchased, center, new Vector2(-66f, -108f), new Vector2(46f, 46f), Gold);
             coin.Sprite = _circle;
             coin.RaycastTarget = false;
             ui.PriceText = UiKit.Label("Price", unpurchased, center, new Vector2(28f, -108f), new Vector2(120f, 60f), "0", 44f, Color.White,
