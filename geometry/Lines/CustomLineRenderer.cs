@@ -9,6 +9,9 @@ using Platform;
 /// </summary>
 public class CustomLineRenderer : Behaviour
 {
+    // Below this the direction counts as across z (a rounding error away from it would widen without bound).
+    private const float PerpendicularZ = 1e-6f;
+
     public MeshFilter? MyMeshFilter;
     public MeshRenderer? MeshRenderer;
     /// <summary>Take each point's side vector from the per-point right vectors.</summary>
@@ -197,7 +200,7 @@ public class CustomLineRenderer : Behaviour
             if (ForceDirectionToForward)
             {
                 // A direction across z has no widening to give: the plain half-width stays.
-                if (d.Z != 0f) w /= d.Z;
+                if (MathF.Abs(d.Z) > PerpendicularZ) w /= d.Z;
                 d = Vector3.UnitZ;
             }
             Vector3 s;

@@ -31,7 +31,11 @@ public class LineRendererRadialFade : Behaviour
     public void ResetVisibility(bool isMidAlphaFull)
     {
         var gradient = TakeGradient(out var keys);
-        if (gradient == null) return;
+        if (gradient != null) ResetVisibility(isMidAlphaFull, gradient, keys);
+    }
+
+    private void ResetVisibility(bool isMidAlphaFull, Gradient gradient, GradientAlphaKey[] keys)
+    {
         keys[0].Time = 0f;
         keys[1].Alpha = isMidAlphaFull ? 1f : 0f;
         keys[1].Time = DeltaFromFrontToMid;
@@ -42,10 +46,10 @@ public class LineRendererRadialFade : Behaviour
     private IEnumerator FadeCRT()
     {
         float t = 0f;
-        // The keys are copied after the reset, so the mid key runs opaque even on the first fade.
-        ResetVisibility(true);
         var gradient = TakeGradient(out var keys);
         if (gradient == null) yield break;
+        // The run goes on from the reset keys, so the mid key runs opaque even on the first fade.
+        ResetVisibility(true, gradient, keys);
         while (t < Duration)
         {
             float along = t / Duration;
