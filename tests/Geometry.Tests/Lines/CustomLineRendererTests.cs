@@ -190,6 +190,18 @@ public class CustomLineRendererTests
     }
 
     [Fact]
+    public void Moving_the_points_of_a_line_in_place_rebuilds_without_allocating()
+    {
+        using var f = new HeadlessFixture();
+        var line = Line(f, l => l.SetUVByLength = true);
+        for (int i = 0; i < 40; i++) line.AddPosition(new Vector3(0f, 0f, i));
+        line.SetPosition(7, Vector3.One); // warm
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) line.SetPosition(i % 40, new Vector3(MathF.Sin(i), 0f, i % 40));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Setting_a_point_smooths_the_points_behind_it_from_their_old_values()
     {
         using var f = new HeadlessFixture();
