@@ -12,7 +12,7 @@ namespace Content.Scenes;
 /// depth) and a second sphere is dented by a ball dragged with the mouse (R restores it). With
 /// PROCEDURAL_MESHES_DEMO set a script plays the controls.
 /// </summary>
-[SceneEntry(82)]
+[SceneEntry(86)]
 public sealed class ProceduralMeshesScene : SceneBuilder
 {
     public const string ScriptVariable = "PROCEDURAL_MESHES_DEMO";
@@ -76,7 +76,7 @@ public sealed class ProceduralMeshesScene : SceneBuilder
         arc.AngleDegreesPerPoint = 6f;
         arc.MeshCollider = arc.SceneObject.AddComponent<MeshCollider>();
         driver.Arc = arc;
-        Caption("arc band", ArcPlace);
+        HoveringCaption("arc band", ArcPlace);
 
         var arc2 = Generator<GenerateArcModel2>("Arc Band 2", Arc2Place, new Color(0.35f, 0.75f, 0.95f));
         arc2.YStart = 0f;
@@ -85,7 +85,7 @@ public sealed class ProceduralMeshesScene : SceneBuilder
         arc2.OuterRadius = 1.3f;
         arc2.AngleDegreesPerPoint = 6f;
         driver.Arc2 = arc2;
-        Caption("arc band 2", Arc2Place);
+        HoveringCaption("arc band 2", Arc2Place);
 
         var ring = Generator<GenerateRingModel>("Ring", RingPlace + new Vector3(0f, 0.3f, 0f), new Color(0.55f, 0.9f, 0.45f));
         ring.Radius = 1.15f;
@@ -96,7 +96,7 @@ public sealed class ProceduralMeshesScene : SceneBuilder
         driver.RingInside = inside.AddComponent<MeshFilter>();
         inside.AddComponent<MeshRenderer>().SharedMaterial = SceneKit.Lit(new Color(0.35f, 0.6f, 0.3f), "Ring Inside");
         driver.Ring = ring;
-        Caption("ring", RingPlace);
+        HoveringCaption("ring", RingPlace);
 
         var wedge = Generator<GenerateCylinderSliceMesh>("Wedge", WedgePlace, new Color(0.95f, 0.8f, 0.3f));
         wedge.TestRadius = 1.2f;
@@ -246,6 +246,17 @@ public sealed class ProceduralMeshesScene : SceneBuilder
         label.Text = text;
         label.FontSize = 0.36f;
         label.FaceCamera = false;
+        label.Color = Ink;
+    }
+
+    // The back row's walls would hide a label in front of them: theirs hover behind, facing the camera.
+    private static void HoveringCaption(string text, Vector3 place)
+    {
+        var o = new SceneObject("Caption " + text);
+        o.Transform.Position = place + new Vector3(0f, 1.1f, 1.2f);
+        var label = o.AddComponent<TextLabel3D>();
+        label.Text = text;
+        label.FontSize = 0.36f;
         label.Color = Ink;
     }
 

@@ -56,7 +56,7 @@ public class CylinderMeshGeneratorMono : Behaviour
 
     public void GenerateMesh()
     {
-        if (Alive(Mesh)) EngineObject.Destroy(Mesh);
+        var old = Alive(Mesh) ? Mesh : null;
         Mesh = new Mesh(GeneratedMeshName);
         Mesh.MarkDynamic();
 
@@ -151,6 +151,8 @@ public class CylinderMeshGeneratorMono : Behaviour
         Mesh.RecalculateBounds();
         if (Alive(MeshFilter)) MeshFilter!.SharedMesh = Mesh;
         UpdateMeshCollider();
+        // Destroyed at the end of the frame, unless something still shows it (a disabled collider, a copy).
+        if (old != null) GeneratedMeshes.Retire(old);
     }
 
     private static Vector2 InRect(Rect rect, Vector2 unit) =>

@@ -71,11 +71,12 @@ public class DeformMeshInsideSphereController : Behaviour
         mesh.RecalculateBounds();
     }
 
-    /// <summary>Shows <see cref="OriginalMesh"/> again and destroys the dented copy.</summary>
+    /// <summary>Shows <see cref="OriginalMesh"/> again and destroys the dented copy (unless something else
+    /// shows it).</summary>
     public void ResetDeform()
     {
         if (Alive(MeshFilter) && OriginalMesh != null) MeshFilter!.SharedMesh = OriginalMesh;
-        if (Alive(DeformingMesh)) EngineObject.Destroy(DeformingMesh);
+        if (Alive(DeformingMesh)) GeneratedMeshes.Retire(DeformingMesh!);
         DeformingMesh = null;
     }
 

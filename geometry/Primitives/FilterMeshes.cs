@@ -1,14 +1,21 @@
 using Platform;
 
-/// <summary>How the primitive generators swap a filter's mesh: the old mesh is destroyed (at the end of the
-/// frame) and the filter's reference cleared before the new mesh is built and assigned.</summary>
+/// <summary>How the primitive generators swap a filter's mesh: the filter lets go of its old mesh before the
+/// new one is built, and once the new one is in place the old one is retired (destroyed at the end of the frame
+/// unless another filter or collider still shows it).</summary>
 internal static class FilterMeshes
 {
-    public static void DropMesh(MeshFilter filter)
+    /// <summary>Clears the filter's reference and hands back the mesh it held.</summary>
+    public static Mesh? Take(MeshFilter filter)
     {
         var old = filter.SharedMesh;
-        if (old != null) EngineObject.Destroy(old);
         filter.SharedMesh = null;
+        return old;
+    }
+
+    public static void Retire(Mesh? old, Mesh? kept)
+    {
+        if (old != null && !ReferenceEquals(old, kept)) GeneratedMeshes.Retire(old);
     }
 
     /// <summary>False, with an error naming the generator, when it has no live filter to fill.</summary>

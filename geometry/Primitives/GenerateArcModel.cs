@@ -47,7 +47,7 @@ public class GenerateArcModel : Behaviour
             return;
         }
         if (!FilterMeshes.HasFilter(MeshFilter, this)) return;
-        FilterMeshes.DropMesh(MeshFilter!);
+        var old = FilterMeshes.Take(MeshFilter!);
         var mesh = new Mesh();
 
         var ring = GetArc3DVertices(YStart, YEnd, StartAngle, EndAngle, Vector3.Zero, InnerRadius, OuterRadius, AngleDegreesPerPoint);
@@ -69,6 +69,7 @@ public class GenerateArcModel : Behaviour
         mesh.RecalculateBounds();
         MeshFilter!.SharedMesh = mesh;
         CopyMeshToCollider();
+        FilterMeshes.Retire(old, mesh);
     }
 
     // ---------------------------------------------------------------- shared band layout

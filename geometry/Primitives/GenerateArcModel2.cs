@@ -51,9 +51,10 @@ public class GenerateArcModel2 : Behaviour
         }
         if (!FilterMeshes.HasFilter(MeshFilter, this)) return;
 
+        Mesh? old = null;
         if (GenerateCaps != _lastGenerateCaps || AngleDegreesPerPoint != _lastAngleDegreesPerPoint)
         {
-            FilterMeshes.DropMesh(MeshFilter!);
+            old = FilterMeshes.Take(MeshFilter!);
             _mesh = new Mesh();
             _lastGenerateCaps = GenerateCaps;
             _lastAngleDegreesPerPoint = AngleDegreesPerPoint;
@@ -82,5 +83,6 @@ public class GenerateArcModel2 : Behaviour
         mesh.RecalculateBounds();
         MeshFilter!.SharedMesh = mesh;
         CopyMeshToCollider();
+        FilterMeshes.Retire(old, mesh);
     }
 }

@@ -35,12 +35,16 @@ public class GenerateCylinderSliceMesh : Behaviour
         if (Alive(MeshFilter)) DestroyOldMesh(MeshFilter!);
     }
 
-    /// <summary>Destroys the filter's mesh (at the end of the frame) when it is named exactly "CustomMesh";
-    /// the filter's reference is left as it is.</summary>
+    /// <summary>Destroys the filter's mesh (at the end of the frame) when it is named exactly "CustomMesh" and
+    /// no other filter or collider shows it; the filter's reference is left as it is.</summary>
     public static void DestroyOldMesh(MeshFilter meshFilter)
     {
         var mesh = EngineObject.Alive(meshFilter) ? meshFilter.SharedMesh : null;
-        if (mesh != null && mesh.Name == GeneratedMeshName) EngineObject.Destroy(mesh);
+        if (mesh == null || mesh.Name != GeneratedMeshName) return;
+        // Let go for the check, so only the other holders count, then hold it again.
+        meshFilter.SharedMesh = null;
+        GeneratedMeshes.Retire(mesh);
+        meshFilter.SharedMesh = mesh;
     }
 
     public static Mesh? GenerateMesh(float degreesPerVertex, float radius, float height, float angleSpan) =>

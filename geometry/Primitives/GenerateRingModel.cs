@@ -25,7 +25,7 @@ public class GenerateRingModel : Behaviour
             return;
         }
         if (!FilterMeshes.HasFilter(MeshFilter, this)) return;
-        FilterMeshes.DropMesh(MeshFilter!);
+        var old = FilterMeshes.Take(MeshFilter!);
         var mesh = new Mesh();
 
         var vertices = new Vector3[2 * n];
@@ -56,5 +56,6 @@ public class GenerateRingModel : Behaviour
         mesh.SetUVs(0, uvs);
         mesh.RecalculateBounds();
         MeshFilter!.SharedMesh = mesh;
+        FilterMeshes.Retire(old, mesh);
     }
 }

@@ -277,7 +277,7 @@ public class CylinderMeshGeneratorTests
     }
 
     [Fact]
-    public void Regenerating_destroys_the_previous_mesh_and_refreshes_an_enabled_collider()
+    public void Regenerating_retires_the_previous_mesh_and_refreshes_an_enabled_collider()
     {
         using var f = new HeadlessFixture();
         MeshCollider collider = null!;
@@ -291,12 +291,19 @@ public class CylinderMeshGeneratorTests
         cyl.GenerateMesh();
         var first = cyl.Mesh!;
         Assert.Same(first, collider.SharedMesh);
-        collider.Enabled = false;
         cyl.GenerateMesh();
-        Assert.Same(first, collider.SharedMesh);
+        var second = cyl.Mesh!;
+        Assert.Same(second, collider.SharedMesh);
+        Assert.Same(second, FilterMesh(cyl));
         f.Step();
         Assert.False(first.IsAlive);
-        Assert.True(cyl.Mesh!.IsAlive);
+
+        // A disabled collider keeps the mesh it was given, and so the mesh stays alive.
+        collider.Enabled = false;
+        cyl.GenerateMesh();
+        f.Step();
+        Assert.Same(second, collider.SharedMesh);
+        Assert.True(second.IsAlive);
         Assert.Same(cyl.Mesh, FilterMesh(cyl));
     }
 }

@@ -24,6 +24,53 @@ public class PrimitiveMeshLifecycleTests
         Assert.Equal("", second.Name);
     }
 
+    public static IEnumerable<object[]> Regenerations() => new[]
+    {
+        new object[] { "arc", (Action<SceneObject>)(o => o.GetComponent<GenerateArcModel>()!.Generate()) },
+        new object[] { "arc 2", (Action<SceneObject>)(o => { var c = o.GetComponent<GenerateArcModel2>()!; c.AngleDegreesPerPoint += 1f; c.Generate(); }) },
+        new object[] { "ring", (Action<SceneObject>)(o => o.GetComponent<GenerateRingModel>()!.Generate()) },
+        new object[] { "wedge", (Action<SceneObject>)(o => o.GetComponent<GenerateCylinderSliceMesh>()!.TestGenerateMesh()) },
+        new object[] { "cylinder", (Action<SceneObject>)(o => o.GetComponent<CylinderMeshGeneratorMono>()!.GenerateMesh()) },
+    };
+
+    // A clone of a generated object shows the same mesh: regenerating one of them must not blank the other.
+    [Theory]
+    [MemberData(nameof(Regenerations))]
+    public void A_replaced_mesh_that_another_filter_shows_stays_alive(string kind, Action<SceneObject> regenerate)
+    {
+        using var f = new HeadlessFixture();
+        SceneObject o = null!;
+        f.BuildScene(_ =>
+        {
+            o = new SceneObject(kind);
+            var filter = o.AddComponent<MeshFilter>();
+            o.AddComponent<GenerateArcModel>().MeshFilter = filter;
+            o.AddComponent<GenerateArcModel2>().MeshFilter = filter;
+            o.AddComponent<GenerateRingModel>().MeshFilter = filter;
+            o.AddComponent<GenerateCylinderSliceMesh>().MeshFilter = filter;
+            var cyl = o.AddComponent<CylinderMeshGeneratorMono>();
+            cyl.MeshFilter = filter;
+            cyl.RadialCount = 4;
+            cyl.YCount = 2;
+        });
+        var shown = o.GetComponent<MeshFilter>()!;
+        regenerate(o); // the first generation
+        var first = shown.SharedMesh!;
+        var other = new SceneObject("Clone").AddComponent<MeshFilter>();
+        other.SharedMesh = first;
+        regenerate(o);
+        f.Step();
+        Assert.True(first.IsAlive);
+        Assert.Same(first, other.SharedMesh);
+
+        other.SharedMesh = null; // with nobody else showing it, the next replacement destroys it
+        var second = shown.SharedMesh!;
+        regenerate(o);
+        f.Step();
+        Assert.False(second.IsAlive);
+        Assert.Empty(f.Errors);
+    }
+
     [Fact]
     public void The_second_arc_reuses_its_mesh_until_the_step_or_the_caps_change()
     {
@@ -106,6 +153,12 @@ public class PrimitiveMeshLifecycleTests
         var custom = filter.SharedMesh!;
         Assert.Equal("CustomMesh", custom.Name);
         Assert.True(other.IsAlive); // a mesh of another name is replaced, not destroyed
+        var elsewhere = new SceneObject("Elsewhere").AddComponent<MeshFilter>();
+        elsewhere.SharedMesh = custom;
+        wedge.DestroyMesh();
+        f.Step();
+        Assert.True(custom.IsAlive); // another filter shows it
+        elsewhere.SharedMesh = null;
         wedge.DestroyMesh();
         Assert.Same(custom, filter.SharedMesh);
         f.Step();
