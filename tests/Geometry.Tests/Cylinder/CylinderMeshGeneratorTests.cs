@@ -51,7 +51,9 @@ public class CylinderMeshGeneratorTests
         var cyl = Make<CylinderMeshGeneratorMono>(f, c => { c.RadialCount = radial; c.YCount = rings; });
         cyl.GenerateMesh();
         var mesh = FilterMesh(cyl);
-        Assert.Equal(perRing, cyl.RingVertexIndices![0].Length - (perRing - 1));
+        Assert.Equal(perRing, cyl.ReferenceEdgeVertexIndices![1]); // the second ring starts after the first's side vertices
+        Assert.Equal(2 * perRing - 1, cyl.RingVertexIndices![0].Length); // the caps' rims are listed with the end rings
+        Assert.Equal(2 * perRing - 1, cyl.RingVertexIndices[^1].Length);
         Assert.Equal(vertices, mesh.VertexCount);
         Assert.Equal(indices, mesh.GetIndexCount(0));
         Assert.True(AllFinite(mesh));
