@@ -11,7 +11,7 @@ namespace Content.Scenes;
 /// fifth level then takes the bonus theme); L loses one of three lives and the ball and ground blink; G shows the
 /// themes' gradients as a preview; T tweens the arc's ends and the badges to the opposite hue.
 /// </summary>
-[SceneEntry(82)]
+[SceneEntry(84)]
 public sealed class ColourThemesScene : SceneBuilder
 {
     public override string Name => "colour-themes";
