@@ -173,10 +173,12 @@ public class SkinRuntimePurchaseManager : Behaviour
             SFXPurchaseFail?.Play();
             return;
         }
-        currency.CurrentCurrency -= skin.Price;
-        SFXPurchaseSuccess?.Play();
+        // The skin is saved before the charge: a game killed between the two saves keeps both the coins and
+        // the skin rather than losing the coins.
         skin.IsPurchased = true;
         SaveData(false, true);
+        currency.CurrentCurrency -= skin.Price;
+        SFXPurchaseSuccess?.Play();
         ExternalSetSelectedIndex(index, false);
     }
 

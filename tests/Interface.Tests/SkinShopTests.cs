@@ -343,6 +343,21 @@ public class SkinShopTests
         }
     }
 
+    // The charge is saved after the skin: a game killed right after the coins are written still owns the skin.
+    [Fact]
+    public void When_the_charge_reaches_the_disk_the_skin_is_already_there()
+    {
+        using var temp = new TempUserData();
+        string file = temp.PathOf(FilePrefsStore.DefaultFileName);
+        using var f = new HeadlessFixture(prefs: new FilePrefsStore(file));
+        f.Runtime.Prefs.SetInt(CurrencyController.PPKey_Currency, 100);
+        var rig = SkinRig.Build(f);
+        string? onDisk = null;
+        rig.Currency.OnCurrencyChanged.AddListener(_ => onDisk = new FilePrefsStore(file).GetString(Purchased, "none"));
+        rig.Buttons[3].Click();
+        Assert.Equal("3", onDisk);
+    }
+
     // ---------------------------------------------------------------- the skin runtime
 
     [Fact]
