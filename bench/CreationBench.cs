@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Platform;
 
 namespace Bench;
@@ -7,12 +9,32 @@ namespace Bench;
 /// <summary>
 /// Making N scene objects with one behaviour each at run time, as roots of the active scene or as children
 /// of one parent, and destroying them again one by one. Each invocation gets a fresh runtime (made and
-/// disposed outside the measurement).
+/// disposed outside the measurement); the global setup first runs the same work for a while, so the code
+/// measured is the optimised code even for the short runs of 1,000 objects.
+/// <para>
+/// Two jobs: the collector as it comes, and one that runs no collection while the objects are made (a
+/// 256 MB young generation, and arrays up to 16 MB kept out of the large-object heap, whose growth would
+/// start full collections). The difference is the collector copying and marking the live objects it
+/// finds (all of them: they stay in the scene), which grows with the number made, not with the engine's
+/// own work per object.
+/// </para>
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
+[Config(typeof(Jobs))]
 public class CreationBench
 {
+    private sealed class Jobs : ManualConfig
+    {
+        public Jobs()
+        {
+            var job = Job.Default.WithStrategy(RunStrategy.Monitoring).WithWarmupCount(2).WithIterationCount(10)
+                .WithInvocationCount(1).WithUnrollFactor(1);
+            AddJob(job.WithId("default GC"));
+            AddJob(job.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_GCgen0size", "0x10000000"),
+                new EnvironmentVariable("DOTNET_GCLOHThreshold", "0x1000000")).WithId("no collection"));
+        }
+    }
+
     [Params(1_000, 10_000, 100_000)]
     public int Count;
 
@@ -21,6 +43,21 @@ public class CreationBench
 
     private Runtime _runtime = null!;
     private SceneObject[] _made = null!;
+
+    [GlobalSetup]
+    public void WarmUp()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int count = Count;
+        Count = 2_000;
+        while (clock.Elapsed.TotalSeconds < 2)
+        {
+            FilledRuntime();
+            Destroy();
+            Cleanup();
+        }
+        Count = count;
+    }
 
     [IterationSetup(Target = nameof(Create))]
     public void FreshRuntime()
