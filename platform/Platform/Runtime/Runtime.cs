@@ -630,6 +630,10 @@ public sealed partial class Runtime : IDisposable
 
     private void Compact()
     {
+        // Call lists settle every frame too, so frames without fixed steps do not pile up joiners.
+        _update.Settle();
+        _fixedUpdate.Settle();
+        _lateUpdate.Settle();
         if (_deadComponents == 0) return;
         _deadComponents = 0;
         _components.RemoveAll(static c => !c.IsAlive);

@@ -173,6 +173,36 @@ public class DispatchTests
     }
 
     [Fact]
+    public void Switching_a_behaviour_every_frame_while_time_stands_still_allocates_nothing()
+    {
+        using var f = new HeadlessFixture();
+        var journal = new List<string>();
+        var p = Probes(f, journal, 40);
+        foreach (var x in p) x.Journal = null;
+        // Their slots are compacted away first; then no fixed step runs while they come and go.
+        for (int i = 0; i < 10; i++) p[i].Enabled = false;
+        f.Step(2, 0.02f);
+        f.Runtime.Clock.TimeScale = 0f;
+        void Toggle(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                p[i % 10].Enabled = true;
+                p[(i + 5) % 10].Enabled = false;
+                f.Step();
+            }
+        }
+        Toggle(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Toggle(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        foreach (var x in p) x.Journal = journal;
+        f.Runtime.Clock.TimeScale = 1f;
+        f.Step(1, 0.02f);
+        Assert.Equal(p.Where(x => x.Enabled).Select(x => x.Id + ".fixed"), journal.Where(s => s.EndsWith(".fixed")));
+    }
+
+    [Fact]
     public void Thousands_of_behaviours_switched_off_and_on_again_in_any_order_keep_their_order()
     {
         using var f = new HeadlessFixture();
