@@ -54,10 +54,14 @@ public class FrameDispatchBench
             b.Enabled = false; // started when enabled below
             made[i] = b;
         }
+        _runtime.Step(1f / 60f); // no starts: every one is disabled
         _order = (TickBehaviour[])made.Clone();
         random.Shuffle(_order);
         foreach (var b in _order) b.Enabled = true;
         _runtime.Step(1f / 60f); // the starts, in the shuffled order
+        var updated = _runtime.CallList(0);
+        for (int i = 0; i < _order.Length; i++)
+            if (!ReferenceEquals(updated[i], _order[i])) throw new InvalidOperationException("the runtime updates in another order than the loop");
     }
 
     [GlobalCleanup]
