@@ -41,9 +41,12 @@ public class ZembrookMinigameMainController : Behaviour
             stage.OnEnd.AddListener(() => OnEnd(stage));
         }
         _didInitialize = true;
+        // The stages of a job accepted during the level exist only from here on: the analytics hook them now.
+        FindObjectOfType<ZembrookAnalyticsController>()?.HookStages(_minigameControllerList);
     }
 
-    /// <summary>Starts the first stage (again, on a later call) and hides the black cover.</summary>
+    /// <summary>Starts the first stage (again, on a later call) and, in a level without a job selection, hides
+    /// the black cover (the job selection's transition takes care of it otherwise).</summary>
     public void StartMinigames()
     {
         Initialize();
@@ -53,6 +56,7 @@ public class ZembrookMinigameMainController : Behaviour
         else if (Alive(_minigameControllerList[0]))
             _minigameControllerList[0].CustomStart();
 
+        if (FindObjectOfType<ZembrookJobSelectionController>() != null) return;
         var registry = ProxyIDEffectController.Instance;
         if (registry == null)
         {

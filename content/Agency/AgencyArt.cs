@@ -192,4 +192,141 @@ public sealed class AgencyArt
             }
         }
     }
+
+    // ---------------------------------------------------------------- job pictures
+
+    /// <summary>The picture on a job's card: the product on a sunburst in the client's colour.</summary>
+    public static Sprite JobPicture(string shape, Color product, Color accent, string name)
+    {
+        const int size = 256;
+        var tex = new Texture2D(size, size) { Name = "Job " + name };
+        var light = Color.Lerp(accent, Color.White, 0.72f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                var c = JobBackground(u, v, light, accent);
+                var p = ProductPixel(shape, u, v, product);
+                if (p.A > 0f) c = Color.Lerp(c, new Color(p.R, p.G, p.B, 1f), p.A);
+                tex.SetPixel(x, y, c);
+            }
+        tex.Apply();
+        tex.WrapMode = TextureWrapMode.Clamp;
+        return Sprite.Create(tex);
+    }
+
+    private static Color JobBackground(float u, float v, Color light, Color accent)
+    {
+        var d = new Vector2(u - 0.5f, v - 0.55f);
+        float r = d.Length();
+        float angle = MathF.Atan2(d.Y, d.X);
+        bool ray = ((int)MathF.Floor((angle + MathF.PI) / (MathF.PI / 9f))) % 2 == 0;
+        var c = Color.Lerp(light, accent, Mathx.Clamp01(r * 1.5f));
+        if (ray) c = Color.Lerp(c, Color.White, 0.16f * (1f - Mathx.Clamp01(r * 1.4f)));
+        // A soft shadow under the product.
+        float shadow = new Vector2((u - 0.5f) / 0.3f, (v - 0.17f) / 0.05f).Length();
+        if (shadow < 1f) c = Color.Lerp(c, Darker(accent, 0.55f), 0.45f * (1f - shadow));
+        return c;
+    }
+
+    // The product's colour where it covers (u, v), with the coverage in alpha.
+    private static Color ProductPixel(string shape, float u, float v, Color product)
+    {
+        var white = Color.White;
+        var dark = Darker(product, 0.7f);
+        switch (shape)
+        {
+            case "can":
+                if (Box(u, v, 0.5f, 0.47f, 0.17f, 0.29f, 0.06f) is var can && can > 0f)
+                {
+                    if (v > 0.73f) return new Color(0.85f, 0.85f, 0.9f, can);
+                    if (MathF.Abs(v - 0.47f) < 0.06f) return new Color(1f, 1f, 1f, can);
+                    var shade = u < 0.4f ? Color.Lerp(product, white, 0.25f) : product;
+                    return new Color(shade.R, shade.G, shade.B, can);
+                }
+                break;
+            case "bottle":
+            {
+                float body = Box(u, v, 0.5f, 0.4f, 0.15f, 0.22f, 0.07f);
+                float neck = Box(u, v, 0.5f, 0.7f, 0.06f, 0.1f, 0.03f);
+                float cap = Box(u, v, 0.5f, 0.81f, 0.07f, 0.035f, 0.015f);
+                if (cap > 0f) return new Color(Yellow.R, Yellow.G, Yellow.B, cap);
+                float a = MathF.Max(body, neck);
+                if (a > 0f)
+                {
+                    bool label = MathF.Abs(v - 0.4f) < 0.09f && body > 0f;
+                    var c = label ? white : Color.Lerp(product, white, u < 0.44f ? 0.3f : 0f);
+                    return new Color(c.R, c.G, c.B, a);
+                }
+                break;
+            }
+            case "sneaker":
+            {
+                float sole = Box(u, v, 0.5f, 0.22f, 0.34f, 0.05f, 0.04f);
+                if (sole > 0f) return new Color(1f, 1f, 1f, sole);
+                float upper = MathF.Max(Box(u, v, 0.42f, 0.36f, 0.24f, 0.11f, 0.08f), Ellipse(u, v, 0.68f, 0.3f, 0.16f, 0.09f));
+                if (upper > 0f)
+                {
+                    bool lace = MathF.Abs(u - 0.5f) < 0.1f && v > 0.36f && v < 0.46f && (int)(u * 60f) % 3 == 0;
+                    var c = lace ? white : v > 0.42f && u < 0.3f ? Yellow : product;
+                    return new Color(c.R, c.G, c.B, upper);
+                }
+                break;
+            }
+            case "phone":
+            {
+                float body = Box(u, v, 0.5f, 0.48f, 0.16f, 0.3f, 0.05f);
+                if (body > 0f)
+                {
+                    if (Box(u, v, 0.5f, 0.49f, 0.13f, 0.25f, 0.02f) > 0.5f)
+                    {
+                        var screen = Color.Lerp(Hex(0x5CC8FF), Hex(0x8338EC), v);
+                        if (Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.52f)) < 0.06f) screen = white;
+                        return new Color(screen.R, screen.G, screen.B, body);
+                    }
+                    return new Color(dark.R, dark.G, dark.B, body);
+                }
+                break;
+            }
+            case "shades":
+            {
+                float lens = MathF.Max(Ellipse(u, v, 0.33f, 0.47f, 0.13f, 0.1f), Ellipse(u, v, 0.67f, 0.47f, 0.13f, 0.1f));
+                float frame = MathF.Max(Box(u, v, 0.5f, 0.53f, 0.33f, 0.025f, 0.01f), Box(u, v, 0.5f, 0.5f, 0.06f, 0.02f, 0.01f));
+                if (lens > 0f)
+                {
+                    var c = Color.Lerp(Hex(0x2B2D42), product, 0.35f + 0.4f * v);
+                    if (MathF.Abs((u % 0.34f) - (v - 0.2f) * 0.5f) < 0.015f) c = Color.Lerp(c, white, 0.6f);
+                    return new Color(c.R, c.G, c.B, lens);
+                }
+                if (frame > 0f) return new Color(product.R, product.G, product.B, frame);
+                break;
+            }
+            default: // bar
+            {
+                float bar = Box(u, v, 0.5f, 0.4f, 0.32f, 0.12f, 0.04f);
+                if (bar > 0f)
+                {
+                    var c = MathF.Abs(u - 0.5f) < 0.18f ? Pink : product;
+                    if (MathF.Abs(u - 0.5f) < 0.1f && MathF.Abs(v - 0.4f) < 0.05f) c = Yellow;
+                    return new Color(c.R, c.G, c.B, bar);
+                }
+                break;
+            }
+        }
+        return new Color(0f, 0f, 0f, 0f);
+    }
+
+    // Coverage (0..1, antialiased) of a rounded box centred at (cx, cy) with half sizes (hx, hy) and corner radius r.
+    private static float Box(float u, float v, float cx, float cy, float hx, float hy, float r)
+    {
+        float qx = MathF.Abs(u - cx) - hx + r, qy = MathF.Abs(v - cy) - hy + r;
+        float outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length() + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+        return Mathx.Clamp01(0.5f - outside * 256f);
+    }
+
+    private static float Ellipse(float u, float v, float cx, float cy, float rx, float ry)
+    {
+        float d = new Vector2((u - cx) / rx, (v - cy) / ry).Length();
+        return Mathx.Clamp01((1f - d) * MathF.Min(rx, ry) * 256f + 0.5f);
+    }
 }

@@ -126,7 +126,7 @@ public sealed class AgencyLevelLabel : Behaviour
 
     private void Show(int index)
     {
-        if (Text != null) Text.Text = "<b>LEVEL " + (Math.Max(0, index) + 1).ToString(CultureInfo.InvariantCulture) + "</b>";
+        if (Text != null) Text.Text = "<b>LEVEL " + LevelManager.LevelNumberText(index) + "</b>";
     }
 }
 
@@ -173,5 +173,28 @@ public sealed class AgencyPunch : Behaviour
         Tween.Kill(Transform, complete: true);
         Transform.LocalScale = Vector3.One;
         Transform.DoPunchScale(new Vector3(Strength, Strength, 0f), Duration, 6, 0.6f);
+    }
+}
+
+/// <summary>The two sides of the front job card: at the page-flip moment the face (the offer) and its stamp
+/// give way to the back (the accepted job's picture).</summary>
+public sealed class AgencyCardSides : Behaviour
+{
+    public ZembrookJobSelectionView? View;
+    public SceneObject? Back;
+    public SceneObject? Stamp;
+
+    public void ShowBack()
+    {
+        var face = View != null && View.IsAlive ? View.CurrentJobView : null;
+        if (face != null) face.SceneObject.SetActive(false);
+        if (Stamp != null && Stamp.IsAlive) Stamp.SetActive(false);
+        if (Back != null && Back.IsAlive) Back.SetActive(true);
+    }
+
+    /// <summary>Keeps the stamp above the face, which the view adds when the offers are set up.</summary>
+    public void RaiseStamp()
+    {
+        if (Stamp != null && Stamp.IsAlive) Stamp.Transform.SetAsLastSibling();
     }
 }

@@ -7,21 +7,22 @@ using RequirementStageType = ZembrookRequirementController.RequirementStageType;
 namespace Content.Scenes;
 
 /// <summary>
-/// The agency game: a photo studio where each level is a marketing job. A job runs as a chain of stages
-/// (product introduction, a mini challenge, a backdrop choice, the scoring) and is paid against the client's
-/// requirements. Three jobs loop as the levels.
+/// The agency game: each level opens on job offers (two cards; swipe left for the next offer, accept the one in
+/// front). An accepted job plays as a chain of stages (the client's brief in the office chat, a mini challenge in
+/// the casting room, a backdrop choice in the studio, the scoring) and is paid against the client's requirements.
+/// Six jobs in two sets are interleaved; each level starts one offer further on.
 /// </summary>
 [SceneEntry(1)]
 public sealed class AgencyScene : SceneBuilder
 {
     public override string Name => "agency";
-    public override string Description => "The agency game: jobs as stage chains, scored against the client's requirements";
+    public override string Description => "The agency game: job offers to swipe and accept, played as stage chains and scored against the client's requirements";
 
     private sealed record Backdrop(string Id, string Title, Color Wall);
 
     private sealed record JobSpec(
         string Product, string Client, string Shape, Color ProductColor, Color Accent,
-        string ShowOff, string Challenge, string BackdropWish, Backdrop[] Options, string CorrectId);
+        string ShowOff, string Challenge, string BackdropWish, string Extra, Backdrop[] Options, string CorrectId);
 
     private static readonly Backdrop Beach = new("beach", "Beach", AgencyArt.Hex(0x8FDDF2));
     private static readonly Backdrop City = new("city", "City", AgencyArt.Hex(0xB8A1E0));
@@ -29,28 +30,56 @@ public sealed class AgencyScene : SceneBuilder
     private static readonly Backdrop Space = new("space", "Space", AgencyArt.Hex(0x5B3C88));
     private static readonly Backdrop Candy = new("candy", "Candy", AgencyArt.Hex(0xFFC2D4));
 
-    private static readonly JobSpec[] Jobs =
+    // Two job sets; the level opens on their interleaving: FIZZY POP, ZOOM SNEAKERS, CHOCO CRUNCH, PIXEL PHONE, ...
+    private static readonly JobSpec[] SnackJobs =
     {
         new("FIZZY POP", "Bubbleco Drinks", "can", AgencyArt.Hex(0xFF3B5C), AgencyArt.Pink,
-            "Show off the new can", "Win the fizz challenge", "A sunny beach backdrop", new[] { City, Beach, Forest }, "beach"),
-        new("ZOOM SNEAKERS", "Zoomwear", "sneaker", AgencyArt.Hex(0x3A86FF), AgencyArt.Blue,
-            "Make the sneakers shine", "Win the speed challenge", "A cool city backdrop", new[] { Forest, Space, City }, "city"),
+            "Show off the new can", "Win the fizz challenge", "A sunny beach backdrop", "Launch it this summer",
+            new[] { City, Beach, Forest }, "beach"),
         new("CHOCO CRUNCH", "Cocoa & Co", "bar", AgencyArt.Hex(0x7B4A2E), AgencyArt.Orange,
-            "Show the crunchy bar", "Win the taste challenge", "A sweet candy backdrop", new[] { Candy, Beach, Space }, "candy"),
+            "Show the crunchy bar", "Win the taste challenge", "A sweet candy backdrop", "Make it look tasty",
+            new[] { Candy, Beach, Space }, "candy"),
+        new("SUNNY JUICE", "Orchard Fresh", "bottle", AgencyArt.Hex(0xFF9F1C), AgencyArt.Green,
+            "Show the juicy bottle", "Win the squeeze challenge", "A leafy forest backdrop", "Keep it fresh and fruity",
+            new[] { Space, Forest, City }, "forest"),
     };
 
-    private const int MoneyPerRequirement = 2000;
+    // The gadget clients sign online: their jobs skip the signing stamp of the acceptance.
+    private static readonly JobSpec[] GadgetJobs =
+    {
+        new("ZOOM SNEAKERS", "Zoomwear", "sneaker", AgencyArt.Hex(0x3A86FF), AgencyArt.Blue,
+            "Make the sneakers shine", "Win the speed challenge", "A cool city backdrop", "Show them in motion",
+            new[] { Forest, Space, City }, "city"),
+        new("PIXEL PHONE", "Pixelworks", "phone", AgencyArt.Hex(0x8338EC), AgencyArt.Purple,
+            "Show the bright screen", "Win the tap challenge", "A starry space backdrop", "Make it look smart",
+            new[] { Beach, Space, Candy }, "space"),
+        new("STAR SHADES", "Sunset Optics", "shades", AgencyArt.Hex(0xEF476F), AgencyArt.Red,
+            "Show the cool shades", "Win the style challenge", "A bright beach backdrop", "Bring the sunshine",
+            new[] { Beach, City, Forest }, "beach"),
+    };
+
+    private const int MoneyPerRequirement = 2500;
+    private const float CameraGlide = 0.8f;
+    private static readonly Vector3 StudioCameraPosition = new(0f, 3.2f, -9.6f);
+    private static readonly Vector3 StudioCameraTarget = new(0f, -0.43f, 0f);
+    private static readonly Vector3 OfficeAt = new(-40f, 0f, 0f);
+    private static readonly Vector3 CastingAt = new(40f, 0f, 0f);
 
     private AgencyArt _art = null!;
+    private CanvasGroup _cover = null!;
+    private SceneObject _coverObject = null!;
+    private ZembrookGoalView _goalView = null!;
+    private SwipeGestureRecognizer _swipes = null!;
 
     public override void Build(Scene scene)
     {
         _art = new AgencyArt();
         var driver = AgencyDemoDriver.IsRequested ? new SceneObject("Agency Demo Driver").AddComponent<AgencyDemoDriver>() : null;
 
-        BuildStudio();
+        var camera = BuildStudio();
         var menuSet = MenuSet();
         UiKit.EventSystem();
+        _swipes = new SceneObject("Swipes").AddComponent<SwipeGestureRecognizer>();
 
         // Game flow: the state machine starts in the menu.
         var logicObject = new SceneObject("GameLogic");
@@ -78,6 +107,10 @@ public sealed class AgencyScene : SceneBuilder
         levelPill.RaycastTarget = false;
         var levelText = UiKit.RichLabel(levelPill.RectTransform, "<b>LEVEL 1</b>", 56, TextAnchor.MiddleCenter, Color.White);
         UiKit.Stretch(levelText.RectTransform);
+        // Long level numbers shrink to stay inside the pill.
+        levelText.EnableAutoSizing = true;
+        levelText.FontSizeMin = 20;
+        levelText.FontSizeMax = 56;
         levelPill.SceneObject.AddComponent<AgencyLevelLabel>().Text = levelText;
 
         var goalCanvas = (RectTransform)UiKit.Canvas("Goal Canvas", 2).Transform;
@@ -86,10 +119,11 @@ public sealed class AgencyScene : SceneBuilder
         var goalText = UiKit.RichLabel(goalPill.RectTransform, "GOAL: 0$", 56, TextAnchor.MiddleCenter, Color.White);
         UiKit.Stretch(goalText.RectTransform);
         goalText.FontStyle = FontStyle.Bold;
-        var goalView = goalCanvas.SceneObject.AddComponent<ZembrookGoalView>();
-        goalView.Canvas = goalCanvas.SceneObject.GetComponent<Canvas>();
-        goalView.Text = goalText;
-        goalView.Canvas!.Enabled = false;
+        _goalView = goalCanvas.SceneObject.AddComponent<ZembrookGoalView>();
+        _goalView.Canvas = goalCanvas.SceneObject.GetComponent<Canvas>();
+        _goalView.Text = goalText;
+        // Hidden while the offers show; the accepted job's scoring sets the amount and the acceptance shows it.
+        _goalView.Canvas!.Enabled = false;
 
         var wishes = UiKit.Node(hud, "Client Wants");
         UiKit.Place(wishes, 0, 0, 1080, 1920);
@@ -105,41 +139,43 @@ public sealed class AgencyScene : SceneBuilder
         var coverCanvas = (RectTransform)UiKit.Canvas("Cover Canvas", 100).Transform;
         var cover = UiKit.ImageAt(coverCanvas, "Black Cover", 0, 0, 1080, 1920, null, AgencyArt.Hex(0x1B1035));
         UiKit.Stretch(cover.RectTransform);
-        var coverGroup = cover.SceneObject.AddComponent<CanvasGroup>();
-        coverGroup.Alpha = 0f;
-        coverGroup.BlocksRaycasts = false;
+        _cover = cover.SceneObject.AddComponent<CanvasGroup>();
+        _cover.Alpha = 0f;
+        _coverObject = cover.SceneObject;
+        // The cover is active (and blocks the pointer) only from the start of a fade until it is hidden.
+        _coverObject.SetActive(false);
 
         var steps = new SceneObject("Steps");
         steps.AddComponent<ProxyIDEffectController>();
-        var hideBlack = Step(steps, "HideBlackInstant", coverGroup, 0f, 0f);
+        var hideBlack = Fade(steps, "HideBlackInstant", 0f, 0f, 0f);
         hideBlack._id = ZembrookMinigameMainController.HideBlackInstantID;
         hideBlack._register = true;
-        var fadeToPlay = Step(steps, "Fade To Play", coverGroup, 1f, 0.35f);
-        var fadeToNext = Step(steps, "Fade To Next", coverGroup, 1f, 0.35f);
+        hideBlack.OnExecute.Bind(_coverObject.SetActive, false);
+        var fadeToPlay = Fade(steps, "Fade To Play", 0f, 1f, 0.35f);
+        var fadeToNext = Fade(steps, "Fade To Next", 0f, 1f, 0.35f);
 
-        // Managers and the level list.
+        // Managers and the level list: every level is the job selection.
         var managers = new SceneObject("Managers");
         var gameplay = managers.AddComponent<GameplayManager>();
         var levels = managers.AddComponent<LevelManager>();
-        managers.AddComponent<CameraManager>();
+        managers.AddComponent<CameraManager>().Camera = camera;
+        var analytics = managers.AddComponent<ZembrookAnalyticsController>();
         var main = managers.AddComponent<ZembrookMainController>();
-        var hooks = managers.AddComponent<GameplayBehaviourEventEffect>();
-        hooks.OnSetup.Bind(goalView.SetVisible, true);
+        gameplay.GameplayBehaviourList.Add(analytics);
         gameplay.GameplayBehaviourList.Add(main);
-        gameplay.GameplayBehaviourList.Add(hooks);
         var stateChange = managers.AddComponent<EffectChangeGameState>();
 
         var data = DataAsset.Create<LevelDataManager>("Agency Levels");
-        SceneObject row;
         using (Runtime.Require().BeginTemplateBuild())
         {
-            row = ChecklistRow();
-            foreach (var job in Jobs)
-            {
-                var level = DataAsset.Create<LevelDataTemplateSO>("Level " + job.Product);
-                level.LevelData.Template = JobTemplate(job, row);
-                data.LevelData.Add(level);
-            }
+            var row = ChecklistRow();
+            var bubbles = (Left: ChatBubble("Client Bubble", true), Right: ChatBubble("Agency Bubble", false));
+            var cars = (A: AgencyProps.Car("Car", AgencyArt.Yellow), B: AgencyProps.Car("Car", AgencyArt.Hex(0x2EC4B6)));
+            var snacks = JobSet("Snacks and Drinks", SnackJobs, true, row, bubbles, cars);
+            var gadgets = JobSet("Style and Gadgets", GadgetJobs, false, row, bubbles, cars);
+            var level = DataAsset.Create<LevelDataTemplateSO>("Level Job Offers");
+            level.LevelData.Template = JobSelectionLevel(snacks, gadgets);
+            data.LevelData.Add(level);
         }
         levels.LevelDataManager = data;
 
@@ -185,23 +221,29 @@ public sealed class AgencyScene : SceneBuilder
         fadeToNext.OnExecute.Bind(result.Hide);
         fadeToNext.OnExecute.Bind(toPostOver.Execute);
 
-        driver?.Watch(coverGroup);
+        driver?.Watch(_cover);
     }
 
-    private static CanvasGroupFadeEffect Step(SceneObject parent, string name, CanvasGroup group, float alpha, float duration)
+    /// <summary>A step that fades the cover from <paramref name="from"/> to <paramref name="to"/> (at once for a
+    /// duration of 0) and completes when the fade ends; a fade that darkens shows the cover first, one that
+    /// clears it hides the cover at its end.</summary>
+    private TweenCanvasGroupAlphaEffect Fade(SceneObject parent, string name, float from, float to, float duration)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);
-        var step = o.AddComponent<CanvasGroupFadeEffect>();
-        step.Group = group;
-        step.TargetAlpha = alpha;
-        step.Duration = duration;
+        var step = o.AddComponent<TweenCanvasGroupAlphaEffect>();
+        step._canvasGroup = _cover;
+        step._startEndValue = new Vector2(from, to);
+        step._duration = duration;
+        step._curve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        if (to > from) step.OnPreExecute.Bind(_coverObject.SetActive, true);
+        else if (duration > 0f) step.OnExecute.Bind(_coverObject.SetActive, false);
         return step;
     }
 
     // ---------------------------------------------------------------- 3D studio
 
-    private void BuildStudio()
+    private static Camera BuildStudio()
     {
         RenderSettings.AmbientMode = AmbientMode.Trilight;
         RenderSettings.AmbientSkyColor = AgencyArt.Hex(0x9C8FD0);
@@ -209,7 +251,7 @@ public sealed class AgencyScene : SceneBuilder
         RenderSettings.AmbientGroundColor = AgencyArt.Hex(0x5A4A80);
         RenderSettings.SkyColor = AgencyArt.Hex(0x8C7AE6);
 
-        var cam = SceneKit.MainCamera(AgencyArt.Hex(0x8C7AE6), new Vector3(0f, 3.2f, -9.6f), new Vector3(0f, -0.43f, 0f));
+        var cam = SceneKit.MainCamera(AgencyArt.Hex(0x8C7AE6), StudioCameraPosition, StudioCameraTarget);
         cam.FieldOfView = 52f;
 
         var light = SceneKit.Sun(new Vector3(42f, -28f, 0f), 0.85f, "Key Light");
@@ -242,104 +284,329 @@ public sealed class AgencyScene : SceneBuilder
             head.Transform.LocalScale = new Vector3(0.55f, 0.18f, 0.55f);
             SceneKit.Paint(head, AgencyArt.Yellow);
         }
+        return cam;
     }
 
     // A gift box on the pedestal while the menu shows: the next job's product is a surprise.
     private static SceneObject MenuSet()
     {
         var set = new SceneObject("Menu Set");
-        Part(set.Transform, PrimitiveType.Cylinder, "Pedestal", new Vector3(0f, 0.4f, 0f), new Vector3(1.9f, 0.4f, 1.9f), Color.White);
-        Part(set.Transform, PrimitiveType.Cylinder, "Pedestal Trim", new Vector3(0f, 0.8f, 0f), new Vector3(2.0f, 0.04f, 2.0f), AgencyArt.Yellow);
+        AgencyProps.Part(set.Transform, PrimitiveType.Cylinder, "Pedestal", new Vector3(0f, 0.4f, 0f), new Vector3(1.9f, 0.4f, 1.9f), Color.White);
+        AgencyProps.Part(set.Transform, PrimitiveType.Cylinder, "Pedestal Trim", new Vector3(0f, 0.8f, 0f), new Vector3(2.0f, 0.04f, 2.0f), AgencyArt.Yellow);
         var gift = new SceneObject("Gift");
         gift.Transform.SetParent(set.Transform, false);
         gift.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         gift.AddComponent<AgencyTurntable>();
-        Part(gift.Transform, PrimitiveType.Cube, "Box", Vector3.Zero, new Vector3(1.1f, 1.0f, 1.1f), AgencyArt.Pink);
-        Part(gift.Transform, PrimitiveType.Cube, "Ribbon", Vector3.Zero, new Vector3(1.14f, 1.04f, 0.22f), AgencyArt.Yellow);
-        Part(gift.Transform, PrimitiveType.Cube, "Ribbon", Vector3.Zero, new Vector3(0.22f, 1.04f, 1.14f), AgencyArt.Yellow);
-        Part(gift.Transform, PrimitiveType.Sphere, "Bow", new Vector3(0f, 0.6f, 0f), new Vector3(0.4f, 0.25f, 0.4f), AgencyArt.Yellow);
+        AgencyProps.Part(gift.Transform, PrimitiveType.Cube, "Box", Vector3.Zero, new Vector3(1.1f, 1.0f, 1.1f), AgencyArt.Pink);
+        AgencyProps.Part(gift.Transform, PrimitiveType.Cube, "Ribbon", Vector3.Zero, new Vector3(1.14f, 1.04f, 0.22f), AgencyArt.Yellow);
+        AgencyProps.Part(gift.Transform, PrimitiveType.Cube, "Ribbon", Vector3.Zero, new Vector3(0.22f, 1.04f, 1.14f), AgencyArt.Yellow);
+        AgencyProps.Part(gift.Transform, PrimitiveType.Sphere, "Bow", new Vector3(0f, 0.6f, 0f), new Vector3(0.4f, 0.25f, 0.4f), AgencyArt.Yellow);
         return set;
     }
 
-    private static SceneObject Part(Transform parent, PrimitiveType type, string name, Vector3 position, Vector3 scale, Color color,
-        Vector3? euler = null)
+    // ---------------------------------------------------------------- the job selection
+
+    private ZembrookJobSetDataSO JobSet(string name, JobSpec[] jobs, bool useSigning, SceneObject row,
+        (SceneObject Left, SceneObject Right) bubbles, (SceneObject A, SceneObject B) cars)
     {
-        var o = Primitives.CreatePrimitive(type);
-        o.Name = name;
-        o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (euler != null) o.Transform.LocalEulerAngles = euler.Value;
-        SceneKit.Paint(o, color);
-        return o;
+        var set = DataAsset.Create<ZembrookJobSetDataSO>(name);
+        foreach (var job in jobs)
+        {
+            set.JobDataList.Add(new ZembrookJobData
+            {
+                Name = job.Product,
+                Sprite = AgencyArt.JobPicture(job.Shape, job.ProductColor, job.Accent, job.Product),
+                Template = JobTemplate(job, useSigning, row, bubbles, cars),
+            });
+        }
+        return set;
     }
 
-    private static void Product(Transform parent, JobSpec job)
+    /// <summary>The level: two job cards over the studio, the accept button, and the acceptance sequence that
+    /// stamps and flips the chosen card, lifts it above the screen, fades to black and starts the job.</summary>
+    private SceneObject JobSelectionLevel(ZembrookJobSetDataSO snacks, ZembrookJobSetDataSO gadgets)
     {
-        var product = new SceneObject("Product");
-        product.Transform.SetParent(parent, false);
-        product.Transform.LocalPosition = new Vector3(0f, 1.45f, 0f);
-        product.AddComponent<AgencyTurntable>();
-        var p = product.Transform;
-        switch (job.Shape)
+        var root = new SceneObject("Job Selection");
+        var controller = root.AddComponent<ZembrookJobSelectionController>();
+        var view = root.AddComponent<ZembrookJobSelectionView>();
+        var sides = root.AddComponent<AgencyCardSides>();
+        var jobs = new SceneObject("Jobs");
+        jobs.Transform.SetParent(root.Transform, false);
+        controller._jobSetDataList.Add(snacks);
+        controller._jobSetDataList.Add(gadgets);
+        controller._jobParentTransform = jobs.Transform;
+        controller._swipeGestureRecognizer = _swipes;
+        // Far enough left (in the canvas's screen pixels) for the card to leave the screen.
+        controller._swipeOffset = new Vector3(-1.3f * MathF.Max(540f, Screen.Width), 0f, 0f);
+        controller._swipeDuration = 0.45f;
+
+        // The two cards.
+        var cardsCanvas = UiKit.Canvas("Cards Canvas", 3);
+        cardsCanvas.SceneObject.Transform.SetParent(root.Transform, false);
+        var cards = (RectTransform)cardsCanvas.Transform;
+        var back = UiKit.Rect("Back Card", cards, Vector2.Zero, new Vector2(585f, 930f), new Vector2(780f, 1000f));
+        var front = UiKit.Rect("Front Card", cards, Vector2.Zero, new Vector2(540f, 890f), new Vector2(780f, 1000f));
+        controller._currentJobTransform = front;
+        controller._nextJobTransform = back;
+        view._controller = controller;
+        view._jobSelectionButtonViewTemplate = CardFace().GetComponent<ZembrookJobSelectionButtonView>();
+        view._worldSpaceCanvas = cardsCanvas;
+
+        // The card's back: the accepted job's picture, through the page-flip material.
+        var pageMaterial = new Material(Shader.Find("UI/Default")) { Name = "Page Flip" };
+        view._pageFlipMaterial = pageMaterial;
+        var cardBack = UiKit.Node(front, "Card Back");
+        UiKit.Place(cardBack, 0, 0, 780, 1000);
+        _art.CardAt(cardBack, "Back Card Face", 0, 0, 780, 1000, AgencyArt.Yellow);
+        var page = UiKit.Node(cardBack, "Page");
+        UiKit.Place(page, 40, 40, 700, 700);
+        var pageImage = page.SceneObject.AddComponent<RawImage>();
+        pageImage.Material = pageMaterial;
+        pageImage.RaycastTarget = false;
+        UiKit.RichLabelAt(cardBack, "<b>DEAL!</b>", 120, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 770, 780, 180);
+        cardBack.SceneObject.SetActive(false);
+        sides.View = view;
+        sides.Back = cardBack.SceneObject;
+
+        // The signing stamp, kept above the face.
+        var stamp = UiKit.Rect("Signed Stamp", front, new Vector2(0.5f, 0.5f), new Vector2(170f, 330f), new Vector2(440f, 150f));
+        stamp.LocalEulerAngles = new Vector3(0f, 0f, -14f);
+        var stampImage = stamp.SceneObject.AddComponent<Image>();
+        stampImage.Sprite = _art.Pill;
+        stampImage.Type = Image.ImageType.Sliced;
+        stampImage.Color = AgencyArt.Red;
+        stampImage.RaycastTarget = false;
+        UiKit.Stretch(UiKit.RichLabel(stamp, "<b>SIGNED!</b>", 84, TextAnchor.MiddleCenter, Color.White).RectTransform);
+        var stampBig = UiKit.Rect("Stamp Big", front, new Vector2(0.5f, 0.5f), new Vector2(170f, 330f), new Vector2(440f, 150f));
+        stampBig.LocalEulerAngles = new Vector3(0f, 0f, -14f);
+        stampBig.LocalScale = new Vector3(2.4f, 2.4f, 1f);
+        var stampRest = UiKit.Rect("Stamp Rest", front, new Vector2(0.5f, 0.5f), new Vector2(170f, 330f), new Vector2(440f, 150f));
+        stampRest.LocalEulerAngles = new Vector3(0f, 0f, -14f);
+        stamp.SceneObject.SetActive(false);
+        sides.Stamp = stamp.SceneObject;
+        controller.OnSetup.Bind(sides.RaiseStamp);
+
+        // Poses of the front card for the flip and the zoom.
+        RectTransform Pose(string name, Vector3 euler, float scale)
         {
-            case "can":
-                Part(p, PrimitiveType.Cylinder, "Can", Vector3.Zero, new Vector3(0.75f, 0.62f, 0.75f), job.ProductColor);
-                Part(p, PrimitiveType.Cylinder, "Band", new Vector3(0f, 0.05f, 0f), new Vector3(0.77f, 0.16f, 0.77f), Color.White);
-                Part(p, PrimitiveType.Cylinder, "Lid", new Vector3(0f, 0.64f, 0f), new Vector3(0.66f, 0.03f, 0.66f), AgencyArt.Hex(0xD9D9E3));
-                Part(p, PrimitiveType.Cube, "Tab", new Vector3(0.12f, 0.68f, 0f), new Vector3(0.22f, 0.03f, 0.12f), AgencyArt.Hex(0xB8B8C8));
-                break;
-            case "sneaker":
-                Part(p, PrimitiveType.Cube, "Sole", new Vector3(0f, -0.35f, 0f), new Vector3(1.6f, 0.2f, 0.65f), Color.White);
-                Part(p, PrimitiveType.Cube, "Upper", new Vector3(-0.2f, -0.05f, 0f), new Vector3(1.1f, 0.45f, 0.6f), job.ProductColor);
-                Part(p, PrimitiveType.Sphere, "Toe", new Vector3(0.45f, -0.15f, 0f), new Vector3(0.75f, 0.4f, 0.6f), job.ProductColor);
-                Part(p, PrimitiveType.Cube, "Collar", new Vector3(-0.55f, 0.25f, 0f), new Vector3(0.4f, 0.25f, 0.56f), AgencyArt.Yellow);
-                for (int i = 0; i < 3; i++)
-                    Part(p, PrimitiveType.Cube, "Lace", new Vector3(-0.05f + i * 0.18f, 0.19f - i * 0.06f, 0f), new Vector3(0.07f, 0.04f, 0.4f), Color.White);
-                break;
-            default:
-                Part(p, PrimitiveType.Cube, "Bar", Vector3.Zero, new Vector3(1.7f, 0.32f, 0.8f), job.ProductColor);
-                Part(p, PrimitiveType.Cube, "Wrapper", Vector3.Zero, new Vector3(1.0f, 0.36f, 0.84f), AgencyArt.Pink);
-                Part(p, PrimitiveType.Cube, "Label", new Vector3(0f, 0.19f, 0f), new Vector3(0.6f, 0.02f, 0.5f), AgencyArt.Yellow);
-                for (int i = 0; i < 2; i++)
-                    Part(p, PrimitiveType.Cube, "Chunk", new Vector3(i == 0 ? -0.68f : 0.68f, 0.18f, 0f), new Vector3(0.3f, 0.06f, 0.7f),
-                        AgencyArt.Darker(job.ProductColor, 0.85f));
-                break;
+            var marker = UiKit.Rect(name, cards, Vector2.Zero, new Vector2(540f, 890f), new Vector2(780f, 1000f));
+            marker.LocalEulerAngles = euler;
+            marker.LocalScale = new Vector3(scale, scale, 1f);
+            return marker;
         }
+        var rest = Pose("Card Rest", Vector3.Zero, 1f);
+        var edge = Pose("Card Edge", new Vector3(0f, 90f, 0f), 1f);
+        var edgeBack = Pose("Card Edge Back", new Vector3(0f, 270f, 0f), 1f);
+        var zoom = Pose("Card Zoom", Vector3.Zero, 2.6f);
+
+        // The offers' controls.
+        var controlsCanvas = UiKit.Canvas("Selection Canvas", 4);
+        controlsCanvas.SceneObject.Transform.SetParent(root.Transform, false);
+        var controls = (RectTransform)controlsCanvas.Transform;
+        var title = UiKit.RichLabelAt(controls, "<b>NEW JOB OFFERS</b>", 96, TextAnchor.MiddleCenter, Color.White, 0, 1530, 1080, 140, "Offers Title");
+        title.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -8f);
+        var hintPill = UiKit.ImageAt(controls, "Swipe Hint", 190, 300, 700, 80, _art.Pill, AgencyArt.Hex(0x3D2A7A, 0.8f));
+        hintPill.RaycastTarget = false;
+        UiKit.Stretch(UiKit.RichLabel(hintPill.RectTransform, "\u2190 swipe for another offer", 44, TextAnchor.MiddleCenter, Color.White).RectTransform);
+        var accept = _art.ButtonAt(controls, "AcceptButton", "ACCEPT", 240, 90, 600, 180, AgencyArt.Lime, 88f);
+        view._acceptJobButton = accept;
+        view._screenSpaceCanvas = controlsCanvas;
+
+        // The rectangle the chosen card is lifted into: above the job's screens and the head-up display.
+        var transitionCanvas = UiKit.Canvas("Transition Canvas", 90);
+        transitionCanvas.SceneObject.Transform.SetParent(root.Transform, false);
+        view._transformToReparentSelectedJobTo = UiKit.Stretch("Transition", transitionCanvas.Transform);
+
+        // Leaving the cover when the offers are set up.
+        var stepsObject = new SceneObject("Selection Steps");
+        stepsObject.Transform.SetParent(root.Transform, false);
+        var reveal = Fade(stepsObject, "Reveal Offers", 1f, 0f, 0.35f);
+        controller.OnSetup.Bind(reveal.Execute);
+
+        // The acceptance sequence.
+        var sequenceObject = new SceneObject("Acceptance");
+        sequenceObject.Transform.SetParent(stepsObject.Transform, false);
+        var sequence = sequenceObject.AddComponent<CompositeEffect>();
+        sequence._showLog = false;
+        var runSequence = sequenceObject.AddComponent<SequenceEffectController>();
+        runSequence._effect = sequence;
+        runSequence._executeOnEnable = false;
+        controller.OnJobAccepted.Bind(runSequence.Execute);
+        controller.OnJobAccepted.Bind(_goalView.SetVisible, true);
+
+        var showStamp = Event(sequenceObject, "Show Stamp");
+        showStamp.ExecuteEvent.Bind(stamp.SceneObject.SetActive, true);
+        var punchStamp = Pose3(sequenceObject, "Punch Stamp", stamp, stampBig, stampRest, 0.22f);
+        var admireStamp = Delay(sequenceObject, 0.5f);
+        controller._sequenceEffectListToSkipSigning.Add(showStamp);
+        controller._sequenceEffectListToSkipSigning.Add(punchStamp);
+        controller._sequenceEffectListToSkipSigning.Add(admireStamp);
+        Pose3(sequenceObject, "Flip Out", front, rest, edge, 0.2f);
+        var flip = Event(sequenceObject, "Page Flip");
+        flip.ExecuteEvent.Bind(view.Reparent);
+        flip.ExecuteEvent.Bind(sides.ShowBack);
+        Pose3(sequenceObject, "Flip In", front, edgeBack, rest, 0.2f);
+        Delay(sequenceObject, 0.35f);
+        var grow = Pose3(sequenceObject, "Zoom In", front, rest, zoom, 0.5f);
+        grow._executionType = TweenPositionRotationScaleEffect.ExecutionType.ExecuteImmediately;
+        Fade(sequenceObject, "Fade To Job", 0f, 1f, 0.45f);
+        var finish = Event(sequenceObject, "Start The Job");
+        finish.ExecuteEvent.Bind(controller.FinishTransition);
+        finish.ExecuteEvent.Bind(transitionCanvas.SceneObject.SetActive, false);
+        finish.ExecuteEvent.Bind(cardsCanvas.SceneObject.SetActive, false);
+        Fade(sequenceObject, "Reveal Job", 1f, 0f, 0.4f);
+        return root;
+    }
+
+    /// <summary>One card face: the job's picture, its name and the money it pays.</summary>
+    private SceneObject CardFace()
+    {
+        var face = new SceneObject("Job Card Face", rectTransform: true);
+        var rt = (RectTransform)face.Transform;
+        rt.SizeDelta = new Vector2(780f, 1000f);
+        var view = face.AddComponent<ZembrookJobSelectionButtonView>();
+        var card = _art.CardAt(rt, "Card", 0, 0, 780, 1000);
+        var frame = UiKit.ImageAt(card, "Picture Frame", 40, 380, 700, 580, _art.Rounded, AgencyArt.Hex(0xF4F1FF));
+        frame.RaycastTarget = false;
+        var picture = UiKit.ImageAt(card, "Picture", 60, 400, 660, 540, null, Color.White);
+        picture.RaycastTarget = false;
+        picture.PreserveAspect = false;
+        view._spriteImage = picture;
+        view._nameText = UiKit.RichLabelAt(card, "", 76, TextAnchor.MiddleCenter, AgencyArt.Ink, 20, 250, 740, 110, "Job Name");
+        view._nameText.FontStyle = FontStyle.Bold;
+        // Long names shrink to stay on the card.
+        view._nameText.EnableWordWrapping = false;
+        view._nameText.EnableAutoSizing = true;
+        view._nameText.FontSizeMin = 40;
+        view._nameText.FontSizeMax = 76;
+        UiKit.RichLabelAt(card, "PAYS UP TO", 40, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 190, 780, 60);
+        var goalPill = UiKit.ImageAt(card, "Goal Pill", 190, 50, 400, 130, _art.Pill, AgencyArt.Lime);
+        goalPill.RaycastTarget = false;
+        view._goalText = UiKit.RichLabel(goalPill.RectTransform, "", 80, TextAnchor.MiddleCenter, Color.White, "Goal");
+        view._goalText.FontStyle = FontStyle.Bold;
+        UiKit.Stretch(view._goalText.RectTransform);
+        return face;
+    }
+
+    private static EventEffect Event(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        return o.AddComponent<EventEffect>();
+    }
+
+    /// <summary>A step that takes <paramref name="target"/> from one pose to another.</summary>
+    private static TweenPositionRotationScaleEffect Pose3(SceneObject parent, string name, Transform target, Transform from, Transform to, float duration)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        var step = o.AddComponent<TweenPositionRotationScaleEffect>();
+        step._targetTransform = target;
+        step._startTransform = from;
+        step._endTransform = to;
+        step._duration = duration;
+        return step;
+    }
+
+    /// <summary>A step that glides the camera from where it is to a spot (at once for a duration of 0).</summary>
+    private static TweenPositionRotationScaleEffect CameraMove(SceneObject parent, string name, Transform spot, float duration)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        var step = o.AddComponent<TweenPositionRotationScaleEffect>();
+        step._useCameraManagerTransformAsTarget = true;
+        step._useCameraManagerTransformAsStart = true;
+        step._endTransform = spot;
+        step._duration = duration;
+        return step;
+    }
+
+    private static SceneObject CameraSpot(Transform parent, Vector3 position, Vector3 target)
+    {
+        var spot = new SceneObject("Camera Spot");
+        spot.Transform.SetParent(parent, false);
+        spot.Transform.Position = position;
+        spot.Transform.LookAt(target);
+        return spot;
     }
 
     // ---------------------------------------------------------------- one job
 
-    private SceneObject JobTemplate(JobSpec job, SceneObject row)
+    private SceneObject JobTemplate(JobSpec job, bool useSigning, SceneObject row, (SceneObject Left, SceneObject Right) bubbles,
+        (SceneObject A, SceneObject B) cars)
     {
         var root = new SceneObject("Job " + job.Product);
         var runner = root.AddComponent<ZembrookMinigameMainController>();
+        runner.UseInitialSigning = useSigning;
         var requirements = root.AddComponent<ZembrookRequirementController>();
         requirements.RequirementDataList.Add(Requirement(job.ShowOff, RequirementStageType.EndScoring));
         requirements.RequirementDataList.Add(Requirement(job.Challenge, RequirementStageType.Tapping));
         requirements.RequirementDataList.Add(Requirement(job.BackdropWish, RequirementStageType.SceneBackground, job.CorrectId));
+        requirements.RequirementDataList.Add(Requirement(job.Extra, RequirementStageType.EndScoring));
         var win = root.AddComponent<WinLoseGameEffect>();
         runner.OnFinishAllMinigames.Bind(win.WinGame);
 
-        // The set: a back wall that the backdrop choice paints, a pedestal and the product.
-        var set = new SceneObject("Set");
-        set.Transform.SetParent(root.Transform, false);
-        var wall = Part(set.Transform, PrimitiveType.Cube, "Backdrop", new Vector3(0f, 2.6f, 3.2f), new Vector3(5.2f, 5.4f, 0.2f),
+        // The rooms: the office (the brief), the casting room (the challenge) and the studio (the shoot).
+        var roomsObject = new SceneObject("Rooms");
+        roomsObject.Transform.SetParent(root.Transform, false);
+        var rooms = roomsObject.AddComponent<ZembrookRoomController>();
+        var streets = new List<ZembrookCarController>();
+        var office = AgencyProps.Office(roomsObject.Transform, OfficeAt, job.Shape, job.ProductColor, job.Accent, cars.A, cars.B, streets);
+        var casting = AgencyProps.Casting(roomsObject.Transform, CastingAt, job.Accent);
+        var studio = new SceneObject("Studio");
+        studio.Transform.SetParent(roomsObject.Transform, false);
+        var wall = AgencyProps.Part(studio.Transform, PrimitiveType.Cube, "Backdrop", new Vector3(0f, 2.6f, 3.2f), new Vector3(5.2f, 5.4f, 0.2f),
             AgencyArt.Hex(0xE8E2FF));
-        Part(set.Transform, PrimitiveType.Cylinder, "Pedestal", new Vector3(0f, 0.4f, 0f), new Vector3(1.9f, 0.4f, 1.9f), Color.White);
-        Part(set.Transform, PrimitiveType.Cylinder, "Pedestal Trim", new Vector3(0f, 0.8f, 0f), new Vector3(2.0f, 0.04f, 2.0f), job.Accent);
-        Product(set.Transform, job);
+        AgencyProps.Part(studio.Transform, PrimitiveType.Cylinder, "Pedestal", new Vector3(0f, 0.4f, 0f), new Vector3(1.9f, 0.4f, 1.9f), Color.White);
+        AgencyProps.Part(studio.Transform, PrimitiveType.Cylinder, "Pedestal Trim", new Vector3(0f, 0.8f, 0f), new Vector3(2.0f, 0.04f, 2.0f), job.Accent);
+        var productSpot = AgencyProps.Group(studio.Transform, "Product Spot", new Vector3(0f, 1.45f, 0f));
+        AgencyProps.Product(productSpot.Transform, job.Shape, job.ProductColor);
+        rooms.RoomDataList.Add(new ZembrookRoomController.RoomData { ID = "office", SceneObject = office });
+        rooms.RoomDataList.Add(new ZembrookRoomController.RoomData { ID = "casting", SceneObject = casting });
+        rooms.RoomDataList.Add(new ZembrookRoomController.RoomData { ID = "studio", SceneObject = studio });
+        casting.SetActive(false);
+        studio.SetActive(false);
+
+        var cameraMoves = new SceneObject("Camera Moves");
+        cameraMoves.Transform.SetParent(root.Transform, false);
+        var toOffice = CameraMove(cameraMoves, "To Office", CameraSpot(roomsObject.Transform, OfficeAt + new Vector3(0f, 3f, -12.5f),
+            OfficeAt + new Vector3(0f, 2.1f, 3f)).Transform, 0f);
+        var toCasting = CameraMove(cameraMoves, "To Casting", CameraSpot(roomsObject.Transform, CastingAt + new Vector3(0f, 3.3f, -11f),
+            CastingAt + new Vector3(0f, 1.7f, 1f)).Transform, CameraGlide);
+        var toStudio = CameraMove(cameraMoves, "To Studio", CameraSpot(roomsObject.Transform, StudioCameraPosition, StudioCameraTarget).Transform,
+            CameraGlide);
 
         var canvas = (RectTransform)UiKit.Canvas("Job Canvas", 10).Transform;
 
         // The stages in play order (hierarchy order under the runner).
-        IntroStage(root, canvas, job);
-        ChallengeStage(root, canvas, job);
-        ChoiceStage(root, canvas, job, wall.GetComponent<MeshRenderer>()!);
+        var intro = IntroStage(root, canvas, job, bubbles);
+        intro.OnStart.Bind(toOffice.Execute);
+        var challenge = ChallengeStage(root, canvas, job);
+        RoomSwitch(challenge, "casting", true, toCasting);
+        toCasting.OnExecute.Bind(RoomEffect(challenge.SceneObject, "office").Execute, false);
+        var choice = ChoiceStage(root, canvas, job, wall.GetComponent<MeshRenderer>()!);
+        RoomSwitch(choice, "studio", true, toStudio);
+        toStudio.OnExecute.Bind(RoomEffect(choice.SceneObject, "casting").Execute, false);
         ScoringStage(root, canvas, job, requirements, row);
 
         canvas.SetParent(root.Transform, false);
         return root;
+    }
+
+    private static ZembrookRoomSetActiveEffect RoomEffect(SceneObject holder, string id)
+    {
+        var o = new SceneObject("Room " + id);
+        o.Transform.SetParent(holder.Transform, false);
+        var effect = o.AddComponent<ZembrookRoomSetActiveEffect>();
+        effect.RoomID = id;
+        return effect;
+    }
+
+    // When the stage starts, its room comes on and the camera glides there.
+    private static void RoomSwitch(ZembrookMinigameBaseController stage, string id, bool value, TweenPositionRotationScaleEffect cameraMove)
+    {
+        stage.OnStart.Bind(RoomEffect(stage.SceneObject, id).Execute, value);
+        stage.OnStart.Bind(cameraMove.Execute);
     }
 
     private static ZembrookRequirementController.RequirementData Requirement(string text, RequirementStageType kind, params string[] accepted)
@@ -365,7 +632,31 @@ public sealed class AgencyScene : SceneBuilder
         stage.OnEnd.Bind(hook.SetViewEnabled, false);
     }
 
-    private void IntroStage(SceneObject root, RectTransform canvas, JobSpec job)
+    /// <summary>One chat bubble: a rounded box with the message, on the left (the client) or on the right (the agency).</summary>
+    private SceneObject ChatBubble(string name, bool isLeft)
+    {
+        var row = new SceneObject(name, rectTransform: true);
+        var rowLayout = row.AddComponent<HorizontalLayoutGroup>();
+        rowLayout.ChildAlignment = isLeft ? TextAnchor.UpperLeft : TextAnchor.UpperRight;
+        rowLayout.ChildControlWidth = false;
+        rowLayout.ChildControlHeight = true;
+        rowLayout.ChildForceExpandWidth = false;
+        rowLayout.ChildForceExpandHeight = false;
+        var bubble = UiKit.ImageAt((RectTransform)row.Transform, "Bubble", 0, 0, 660, 100, _art.Rounded, isLeft ? AgencyArt.Hex(0xEFEAFF) : AgencyArt.Purple);
+        bubble.RaycastTarget = false;
+        var bubbleLayout = bubble.SceneObject.AddComponent<VerticalLayoutGroup>();
+        bubbleLayout.Padding = new RectOffset(34, 34, 22, 24);
+        bubbleLayout.ChildControlWidth = true;
+        bubbleLayout.ChildControlHeight = true;
+        bubbleLayout.ChildForceExpandWidth = true;
+        bubbleLayout.ChildForceExpandHeight = false;
+        var text = UiKit.RichLabel(bubble.RectTransform, "", 44, TextAnchor.UpperLeft, isLeft ? AgencyArt.Ink : Color.White, "Message");
+        row.AddComponent<ZembrookMessageLogMessageView>()._text = text;
+        return row;
+    }
+
+    private ZembrookProductIntroductionMainController IntroStage(SceneObject root, RectTransform canvas, JobSpec job,
+        (SceneObject Left, SceneObject Right) bubbles)
     {
         var stageObject = StageObject(root, "Product Introduction");
         var stage = stageObject.AddComponent<ZembrookProductIntroductionMainController>();
@@ -377,26 +668,63 @@ public sealed class AgencyScene : SceneBuilder
         var panel = UiKit.Stretch("Introduction Panel", holder);
         view.SceneObjectToShow = panel.SceneObject;
 
-        var card = _art.CardAt(panel, "Introduction Card", 40, 60, 1000, 900);
-        var ribbon = UiKit.ImageAt(card, "New Job Ribbon", 300, 800, 400, 120, _art.Pill, job.Accent);
+        // The brief: the product and the requirements as the chat reveals them.
+        var card = _art.CardAt(panel, "Introduction Card", 40, 1420, 1000, 320);
+        var ribbon = UiKit.ImageAt(card, "New Job Ribbon", 700, 232, 270, 76, _art.Pill, job.Accent);
         ribbon.RaycastTarget = false;
-        UiKit.Stretch(UiKit.RichLabel(ribbon.RectTransform, "<b>NEW JOB!</b>", 60, TextAnchor.MiddleCenter, Color.White).RectTransform);
-        UiKit.RichLabelAt(card, "<b>" + job.Product + "</b>", 96, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 660, 1000, 130);
-        UiKit.RichLabelAt(card, "for " + job.Client, 50, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 600, 1000, 70);
-        UiKit.RichLabelAt(card, "<b>The client wants:</b>", 52, TextAnchor.MiddleLeft, job.Accent, 70, 510, 860, 70);
-        var list = UiKit.RichLabelAt(card, "", 58, TextAnchor.UpperLeft, AgencyArt.Ink, 70, 250, 860, 250, "Requirements");
-        list.LineSpacing = 1.15f;
+        UiKit.Stretch(UiKit.RichLabel(ribbon.RectTransform, "<b>NEW JOB!</b>", 42, TextAnchor.MiddleCenter, Color.White).RectTransform);
+        var productTitle = UiKit.RichLabelAt(card, "<b>" + job.Product + "</b>", 58, TextAnchor.MiddleLeft, AgencyArt.Ink, 44, 230, 640, 80);
+        productTitle.EnableWordWrapping = false;
+        var list = UiKit.RichLabelAt(card, "", 38, TextAnchor.UpperLeft, AgencyArt.Ink, 44, 14, 920, 214, "Requirements");
+        list.LineSpacing = 1.05f;
         view.RequirementsText = list;
 
-        var go = _art.ButtonAt(card, "GoButton", "LET'S GO!", 220, 60, 560, 170, AgencyArt.Lime, 76f);
+        // The chat with the client.
+        var chatCard = _art.CardAt(panel, "Chat Card", 40, 50, 1000, 760);
+        var header = UiKit.ImageAt(chatCard, "Chat Header", 0, 660, 1000, 100, _art.Rounded, job.Accent);
+        header.RaycastTarget = false;
+        var avatar = UiKit.ImageAt(header.RectTransform, "Avatar", 24, 12, 76, 76, _art.Circle, Color.White);
+        avatar.RaycastTarget = false;
+        UiKit.Stretch(UiKit.RichLabel(avatar.RectTransform, "<b>" + job.Client.Substring(0, 1) + "</b>", 48, TextAnchor.MiddleCenter, job.Accent).RectTransform);
+        UiKit.RichLabelAt(header.RectTransform, "<b>" + job.Client + "</b>", 48, TextAnchor.MiddleLeft, Color.White, 124, 0, 800, 100);
+
+        var viewport = UiKit.Node(chatCard, "Chat Viewport");
+        UiKit.Place(viewport, 20, 180, 960, 470);
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Movement = ScrollRect.MovementType.Clamped;
+        scroll.Viewport = viewport;
+        var content = UiKit.Node(viewport, "Chat Content");
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        var contentLayout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        contentLayout.Padding = new RectOffset(10, 10, 14, 14);
+        contentLayout.Spacing = 16;
+        contentLayout.ChildControlWidth = true;
+        contentLayout.ChildControlHeight = true;
+        contentLayout.ChildForceExpandWidth = true;
+        contentLayout.ChildForceExpandHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.Content = content;
+        var log = canvas.SceneObject.AddComponent<ZembrookMessageLogController>();
+        log._scrollRect = scroll;
+        log._transformToParent = content;
+        log._leftMessageTemplate = bubbles.Left.Transform;
+        log._rightMessageTemplate = bubbles.Right.Transform;
+
+        var go = _art.ButtonAt(chatCard, "GoButton", "LET'S GO!", 220, 34, 560, 130, AgencyArt.Lime, 70f);
         var goHolder = go.SceneObject.Transform.Parent!.SceneObject;
         go.OnClick.Bind(stage.CustomEnd);
         stage.OnEnd.Bind(reveal.Hide);
         goHolder.SetActive(false);
         panel.SceneObject.SetActive(false);
 
-        // Reveal the requirements one by one, then offer the button.
-        var sequenceObject = new SceneObject("Reveal Sequence");
+        // The chat: the client introduces the job and lists the requirements, which appear on the brief one by one.
+        var sequenceObject = new SceneObject("Brief Sequence");
         sequenceObject.Transform.SetParent(stageObject.Transform, false);
         var composite = sequenceObject.AddComponent<CompositeEffect>();
         composite._showLog = false;
@@ -404,27 +732,51 @@ public sealed class AgencyScene : SceneBuilder
         controller._effect = composite;
         controller._executeOnEnable = false;
         stage.OnStart.Bind(controller.Execute);
-        for (int i = 0; i < 3; i++)
+        Say(sequenceObject, "", true, clear: true);
+        Delay(sequenceObject, 0.7f);
+        Say(sequenceObject, "Hi! " + job.Client + " here.", true);
+        Delay(sequenceObject, 0.9f);
+        Say(sequenceObject, "We need a campaign for our " + job.Product + "!", true);
+        Delay(sequenceObject, 1.0f);
+        Say(sequenceObject, "Great! What should it show?", false);
+        var wishes = new[] { job.ShowOff, job.Challenge, job.BackdropWish, job.Extra };
+        for (int i = 0; i < wishes.Length; i++)
         {
-            Delay(sequenceObject, i == 0 ? 0.6f : 0.75f);
+            Delay(sequenceObject, 0.9f);
+            Say(sequenceObject, wishes[i] + ".", true);
             var show = new SceneObject("Show Requirement " + i.ToString(CultureInfo.InvariantCulture));
             show.Transform.SetParent(sequenceObject.Transform, false);
             show.AddComponent<EventEffect>().ExecuteEvent.Bind(reveal.ShowIndex, i);
         }
+        Delay(sequenceObject, 0.9f);
+        Say(sequenceObject, "Deal! Let's make it happen.", false);
         Delay(sequenceObject, 0.5f);
         var offer = new SceneObject("Offer Button");
         offer.Transform.SetParent(sequenceObject.Transform, false);
         offer.AddComponent<EventEffect>().ExecuteEvent.Bind(goHolder.SetActive, true);
+        return stage;
     }
 
-    private static void Delay(SceneObject parent, float seconds)
+    private static void Say(SceneObject parent, string message, bool isLeft, bool clear = false)
+    {
+        var o = new SceneObject(clear ? "Clear Chat" : isLeft ? "Client Says" : "Agency Says");
+        o.Transform.SetParent(parent.Transform, false);
+        var step = o.AddComponent<ZembrookMessageLogShowEffect>();
+        step.Message = message;
+        step.IsLeft = isLeft;
+        step.ShouldClear = clear;
+    }
+
+    private static DelayEffect Delay(SceneObject parent, float seconds)
     {
         var o = new SceneObject("Delay");
         o.Transform.SetParent(parent.Transform, false);
-        o.AddComponent<DelayEffect>()._delay = seconds;
+        var step = o.AddComponent<DelayEffect>();
+        step._delay = seconds;
+        return step;
     }
 
-    private void ChallengeStage(SceneObject root, RectTransform canvas, JobSpec job)
+    private ZembrookMinigameGenericController ChallengeStage(SceneObject root, RectTransform canvas, JobSpec job)
     {
         var stageObject = StageObject(root, "Mini Challenge");
         var game = stageObject.AddComponent<AgencyStandInMinigame>();
@@ -445,9 +797,10 @@ public sealed class AgencyScene : SceneBuilder
         var loseButton = _art.ButtonAt(card, "LoseButton", "LOSE", 520, 110, 410, 220, AgencyArt.Red, 92f);
         loseButton.OnClick.Bind(game.PressLose);
         panel.SceneObject.SetActive(false);
+        return adapter;
     }
 
-    private void ChoiceStage(SceneObject root, RectTransform canvas, JobSpec job, MeshRenderer wall)
+    private AgencyChoiceStage ChoiceStage(SceneObject root, RectTransform canvas, JobSpec job, MeshRenderer wall)
     {
         var stageObject = StageObject(root, "Backdrop Choice");
         var stage = stageObject.AddComponent<AgencyChoiceStage>();
@@ -485,6 +838,7 @@ public sealed class AgencyScene : SceneBuilder
         done.OnClick.Bind(stage.CustomEnd);
         choice.DoneButton = done;
         panel.SceneObject.SetActive(false);
+        return stage;
     }
 
     private void ScoringStage(SceneObject root, RectTransform canvas, JobSpec job, ZembrookRequirementController requirements, SceneObject row)
@@ -495,8 +849,8 @@ public sealed class AgencyScene : SceneBuilder
         scoring.RequirementChecklistViewTemplate = row;
         scoring.MoneyPerRequirement = MoneyPerRequirement;
         scoring.MoneyGoalAmount = MoneyPerRequirement * requirements.RequirementDataList.Count;
-        scoring.TimeDelayBetweenShowingRequirements = 0.9f;
-        scoring.TimeDelayToTweenScore = 0.8f;
+        scoring.TimeDelayBetweenShowingRequirements = 0.8f;
+        scoring.TimeDelayToTweenScore = 0.7f;
         scoring.TimeDelayAfterLastRequirement = 1.4f;
 
         var panel = UiKit.Stretch("Scoring Panel", canvas);
@@ -505,19 +859,19 @@ public sealed class AgencyScene : SceneBuilder
         UiKit.RichLabelAt(card, "for " + job.Client, 48, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 760, 1000, 66);
 
         var list = UiKit.Node(card, "Checklist");
-        UiKit.Place(list, 60, 330, 880, 420);
+        UiKit.Place(list, 60, 310, 880, 440);
         var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 16;
+        layout.Spacing = 10;
         layout.ChildAlignment = TextAnchor.UpperLeft;
         layout.ChildForceExpandHeight = false;
         layout.ChildControlHeight = false;
         scoring.RequirementChecklistViewRoot = list;
 
-        var moneyText = UiKit.RichLabelAt(card, "0/0$", 92, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 190, 1000, 120, "Money");
+        var moneyText = UiKit.RichLabelAt(card, "0/0$", 92, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 180, 1000, 120, "Money");
         moneyText.FontStyle = FontStyle.Bold;
         scoring.PercentageText = moneyText;
         scoring.OnCorrect.Bind(moneyText.SceneObject.AddComponent<AgencyPunch>().Punch);
-        scoring.PercentageSlider = _art.BarAt(card, "Money Bar", 70, 90, 860, 76, AgencyArt.Lime);
+        scoring.PercentageSlider = _art.BarAt(card, "Money Bar", 70, 80, 860, 76, AgencyArt.Lime);
 
         scoring.OnStart.Bind(panel.SceneObject.SetActive, true);
         scoring.OnStart.Bind(scoring.StartScoring);
@@ -529,39 +883,45 @@ public sealed class AgencyScene : SceneBuilder
     {
         var row = new SceneObject("Checklist Row", rectTransform: true);
         var rt = (RectTransform)row.Transform;
-        rt.SizeDelta = new Vector2(880f, 120f);
-        row.AddComponent<LayoutElement>().PreferredHeight = 120f;
+        rt.SizeDelta = new Vector2(880f, 100f);
+        row.AddComponent<LayoutElement>().PreferredHeight = 100f;
         var view = row.AddComponent<ZembrookRequirementChecklistItemView>();
-        var icon = UiKit.ImageAt(rt, "Mark", 0, 10, 100, 100, _art.Tick, Color.White);
+        var icon = UiKit.ImageAt(rt, "Mark", 0, 8, 84, 84, _art.Tick, Color.White);
         icon.RaycastTarget = false;
         view.Image = icon;
         view.CorrectSprite = _art.Tick;
         view.IncorrectSprite = _art.Cross;
-        view.Text = UiKit.RichLabelAt(rt, "", 56, TextAnchor.MiddleLeft, AgencyArt.Ink, 130, 0, 750, 120, "Requirement");
+        view.Text = UiKit.RichLabelAt(rt, "", 50, TextAnchor.MiddleLeft, AgencyArt.Ink, 110, 0, 770, 100, "Requirement");
         return row;
     }
 }
 
 /// <summary>
 /// Plays the agency scene by itself when the environment variable AGENCY_DEMO is set: starts from the first
-/// level and clicks through a whole job into the next level with a scripted pointer, logging each click.
-/// Not part of the game: only the scene builder adds it, and only when asked.
+/// level, swipes past two offers, accepts the third and clicks through the whole job into the next level with a
+/// scripted pointer, logging each action. Not part of the game: only the scene builder adds it, and only when asked.
 /// </summary>
 public sealed class AgencyDemoDriver : Behaviour
 {
     public const string EnvironmentVariable = "AGENCY_DEMO";
+    /// <summary>The script entry that swipes the front offer away instead of pressing a button.</summary>
+    public const string Swipe = "<swipe>";
 
     public static bool IsRequested => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable));
 
-    // Button to press and the pause before pressing once it can be pressed. AGENCY_DEMO=mixed loses the
-    // challenge and keeps the wrong backdrop, so the checklist shows crosses too.
+    // Button to press (or a swipe) and the pause before it once it can be done. The third offer of the first
+    // level is CHOCO CRUNCH, whose client wants the candy backdrop. AGENCY_DEMO=mixed loses the challenge and
+    // keeps the wrong backdrop, so the checklist shows crosses too.
     private static readonly (string Button, float Pause)[] WinningScript =
     {
         ("PlayButton", 1.0f),
+        (Swipe, 1.2f),
+        (Swipe, 1.0f),
+        ("AcceptButton", 1.0f),
         ("GoButton", 1.2f),
         ("WinButton", 1.2f),
-        ("Tile forest", 1.0f),
         ("Tile beach", 1.0f),
+        ("Tile candy", 1.0f),
         ("DoneButton", 1.0f),
         ("NextButton", 1.5f),
     };
@@ -569,12 +929,19 @@ public sealed class AgencyDemoDriver : Behaviour
     private static readonly (string Button, float Pause)[] MixedScript =
     {
         ("PlayButton", 1.0f),
+        (Swipe, 1.2f),
+        (Swipe, 1.0f),
+        ("AcceptButton", 1.0f),
         ("GoButton", 1.2f),
         ("LoseButton", 1.2f),
-        ("Tile forest", 1.0f),
+        ("Tile beach", 1.0f),
         ("DoneButton", 1.0f),
         ("NextButton", 1.5f),
     };
+
+    private const int SwipeFrames = 8;
+    private static readonly Vector2 SwipeFrom = new(0.75f, 0.5f);
+    private static readonly Vector2 SwipeTo = new(0.2f, 0.5f);
 
     private (string Button, float Pause)[] Script = WinningScript;
 
@@ -583,6 +950,7 @@ public sealed class AgencyDemoDriver : Behaviour
     private int _step;
     private float _readyFor;
     private int _pressPhase;
+    private int _swipeFrame = -1;
     private bool _reported;
 
     public void Watch(CanvasGroup cover) => _cover = cover;
@@ -599,6 +967,11 @@ public sealed class AgencyDemoDriver : Behaviour
 
     protected override void Update()
     {
+        if (_swipeFrame >= 0)
+        {
+            Swiping();
+            return;
+        }
         if (_pressPhase == 1)
         {
             _pointer.Down = true;
@@ -609,9 +982,7 @@ public sealed class AgencyDemoDriver : Behaviour
         {
             _pointer.Up = true;
             _pressPhase = 0;
-            Log.Info("AgencyDemo - clicked " + Script[_step].Button + " at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
-            _step++;
-            _readyFor = 0f;
+            Done();
             return;
         }
         if (_step >= Script.Length)
@@ -619,8 +990,19 @@ public sealed class AgencyDemoDriver : Behaviour
             ReportArrival();
             return;
         }
-        var button = SceneObject.Find(Script[_step].Button)?.GetComponent<Button>();
-        bool ready = button != null && button.IsActiveAndEnabled && button.IsInteractable() && (_cover == null || _cover.Alpha < 0.01f);
+        bool coverClear = _cover == null || _cover.Alpha < 0.01f;
+        Button? button = null;
+        bool ready;
+        if (Script[_step].Button == Swipe)
+        {
+            var selection = FindObjectOfType<ZembrookJobSelectionController>();
+            ready = selection != null && selection.IsInSelection && !selection.IsInSwiping && coverClear;
+        }
+        else
+        {
+            button = SceneObject.Find(Script[_step].Button)?.GetComponent<Button>();
+            ready = button != null && button.IsActiveAndEnabled && button.IsInteractable() && coverClear;
+        }
         if (!ready)
         {
             _readyFor = 0f;
@@ -628,19 +1010,53 @@ public sealed class AgencyDemoDriver : Behaviour
         }
         _readyFor += Time.DeltaTime;
         if (_readyFor < Script[_step].Pause) return;
-        button!.RectTransform().GetWorldCorners(out var bl, out _, out var tr, out _);
+        if (button == null)
+        {
+            _swipeFrame = 0;
+            Swiping();
+            return;
+        }
+        button.RectTransform().GetWorldCorners(out var bl, out _, out var tr, out _);
         _pointer.Position = new Vector2((bl.X + tr.X) * 0.5f, (bl.Y + tr.Y) * 0.5f);
         _pointer.HasPosition = true;
         _pressPhase = 1;
+    }
+
+    // A drag from the right of the screen to its left over a few frames, released at the end.
+    private void Swiping()
+    {
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        float t = MathF.Min(1f, _swipeFrame / (float)SwipeFrames);
+        _pointer.Position = Vector2.Lerp(SwipeFrom, SwipeTo, t) * screen;
+        _pointer.HasPosition = true;
+        if (_swipeFrame == 0) _pointer.Down = true;
+        if (_swipeFrame == SwipeFrames + 1)
+        {
+            _pointer.Up = true;
+            _swipeFrame = -1;
+            Done();
+            return;
+        }
+        _swipeFrame++;
+    }
+
+    private void Done()
+    {
+        Log.Info("AgencyDemo - " + (Script[_step].Button == Swipe ? "swiped" : "clicked " + Script[_step].Button) + " at frame "
+            + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
+        _step++;
+        _readyFor = 0f;
     }
 
     private void ReportArrival()
     {
         if (_reported) return;
         var levels = LevelManager.Instance;
-        if (levels == null || levels.CurrentLevelIndex < 1 || SceneObject.Find("Introduction Panel") == null) return;
+        var selection = FindObjectOfType<ZembrookJobSelectionController>();
+        if (levels == null || levels.CurrentLevelIndex < 1 || selection == null || !selection.IsInSelection) return;
+        if (_cover != null && _cover.Alpha >= 0.01f) return;
         _reported = true;
-        Log.Info("AgencyDemo - reached level " + (levels.CurrentLevelIndex + 1).ToString(CultureInfo.InvariantCulture)
+        Log.Info("AgencyDemo - reached level " + LevelManager.LevelNumberText(levels.CurrentLevelIndex)
             + " at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -20,7 +20,7 @@ public class FlowDemo : SceneBuilder
     public static readonly Vector2 RetryButtonCenter = new(ScreenWidth / 2f, 330f);
 
     public override string Name => "flow-demo";
-    public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, progress, win and loss panels, best score";
+    public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, a damage zone that drains health, progress, win and loss panels, best score";
 
     public override void Build(Scene scene)
     {
@@ -90,14 +90,8 @@ public class FlowDemo : SceneBuilder
         hud.LivesText = Label("Lives", hudPanel.Transform, new Vector2(20f, ScreenHeight - 104f), new Vector2(250f, 40f), 26f, TextAnchor.MiddleLeft);
         hud.LivesText.Color = new Color(1f, 0.45f, 0.45f);
         hud.BestText = Label("Best", hudPanel.Transform, new Vector2(270f, ScreenHeight - 104f), new Vector2(250f, 40f), 24f, TextAnchor.MiddleRight);
-        UiKit.PlainImage("ProgressBack", hudPanel.Transform, new Vector2(20f, ScreenHeight - 136f), new Vector2(ScreenWidth - 40f, 18f), new Color(0f, 0f, 0f, 0.45f));
-        hud.ProgressFill = UiKit.PlainImage("ProgressFill", hudPanel.Transform, new Vector2(22f, ScreenHeight - 134f), new Vector2(ScreenWidth - 44f, 14f), new Color(0.35f, 0.9f, 0.45f));
-        hud.ProgressFill.Type = Image.ImageType.Filled;
-        hud.ProgressFill.FillMethod = Image.FillMethodType.Horizontal;
-        hud.ProgressFill.FillAmount = 0f;
-        hud.ToastText = Label("Toast", hudPanel.Transform, new Vector2(0f, ScreenHeight - 200f), new Vector2(ScreenWidth, 50f), 32f, TextAnchor.MiddleCenter);
-        hud.ToastText.Color = new Color(0.5f, 1f, 0.6f);
-        hud.ToastText.Text = "";
+        hudPanel.AddComponent<ProgressView>().ProgressSlider = ProgressBar(hudPanel.Transform);
+        Halfway(canvasObj, hudPanel.Transform, progress);
         gameplay.ObjectToActivate = hudPanel;
 
         var menuPanel = Panel("Menu", root, new Color(0.05f, 0.06f, 0.1f, 0.82f));
@@ -164,6 +158,58 @@ public class FlowDemo : SceneBuilder
     }
 
     // ---- UI helpers: rects anchored at the canvas' lower-left corner, positions in screen pixels
+
+    // The level's progress as a bar across the top.
+    private static Slider ProgressBar(Transform parent)
+    {
+        var back = UiKit.PlainImage("ProgressBack", parent, new Vector2(20f, ScreenHeight - 136f), new Vector2(ScreenWidth - 40f, 18f), new Color(0f, 0f, 0f, 0.45f));
+        var slider = back.SceneObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        var area = UiKit.CornerRect("ProgressFillArea", back.Transform, new Vector2(2f, 2f), new Vector2(ScreenWidth - 44f, 14f));
+        slider.FillRect = UiKit.PlainImage("ProgressFill", area, Vector2.Zero, Vector2.Zero, new Color(0.35f, 0.9f, 0.45f)).RectTransform;
+        slider.Value = 0f;
+        return slider;
+    }
+
+    // "Halfway!" rises under the bar when the level's progress passes its point. Its root stays active when
+    // the HUD is hidden, so a word still rising at the level's end finishes instead of starting over later.
+    private static void Halfway(SceneObject canvas, Transform hud, ProgressController progress)
+    {
+        var root = UiKit.CornerRect("FloatingTextRoot", canvas.Transform, new Vector2(ScreenWidth / 2f, ScreenHeight - 175f), Vector2.Zero);
+        var service = canvas.AddComponent<FloatingTextUI>();
+        service.FloatingTextScreenMiddleRoot = root;
+        service.FloatingTextWordTemplate = ToastTemplate();
+        var praise = hud.SceneObject.AddComponent<SpawnFloatingTextEffect>();
+        praise.TextList.Clear();
+        praise.TextList.Add("Halfway!");
+        progress.OnReportProgressPointPassedEngineEvent.Bind(praise.Spawn);
+    }
+
+    private static SceneObject ToastTemplate()
+    {
+        using (Runtime.Require().BeginTemplateBuild())
+        {
+            var o = new SceneObject("Toast", true);
+            ((RectTransform)o.Transform).SizeDelta = new Vector2(ScreenWidth, 50f);
+            var label = o.AddComponent<Text>();
+            label.FontSize = 32f;
+            label.Alignment = TextAnchor.MiddleCenter;
+            label.RaycastTarget = false;
+            var floating = o.AddComponent<FloatingText>();
+            floating.Enabled = false;
+            floating.Duration = 1.2f;
+            floating.UseUnscaledTime = true;
+            floating.Text = label;
+            floating.GraphicsToColor.Add(label);
+            floating.PositionOffset = new Vector3(0f, 30f, 0f);
+            var green = new Color(0.5f, 1f, 0.6f);
+            floating.Gradient.SetKeys(new[] { new GradientColorKey(green, 0f), new GradientColorKey(green, 1f) },
+                new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.75f), new GradientAlphaKey(0f, 1f) });
+            var remove = o.AddComponent<DestroyEffect>();
+            floating.OnCompleted.Bind(remove.DestroyThisSceneObject);
+            return o;
+        }
+    }
 
     private static SceneObject Panel(string name, Transform parent, Color color)
     {
@@ -686,17 +732,15 @@ public sealed class FlowDemoSpin : Behaviour
     protected override void Update() => Transform.Rotate(new Vector3(0f, 120f * Time.DeltaTime, 0f), Space.World);
 }
 
-/// <summary>Shows the score, best score, lives, level and progress, catches the displayed score up step
-/// by step, and fills the menu and result panels.</summary>
+/// <summary>Shows the score, best score, lives and level, catches the displayed score up step by step,
+/// and fills the menu and result panels.</summary>
 public sealed class FlowDemoHud : Behaviour
 {
-    public Text? ScoreText, BestText, LivesText, LevelText, ToastText, MenuBestText;
+    public Text? ScoreText, BestText, LivesText, LevelText, MenuBestText;
     public Text? WinTitleText, WinScoreText, WinBestText, LoseTitleText, LoseScoreText, LoseBestText;
-    public Image? ProgressFill;
     public float CatchUpInterval = 0.02f;
 
     private float _catchUp;
-    private float _toastTime;
 
     protected override void Start()
     {
@@ -717,22 +761,10 @@ public sealed class FlowDemoHud : Behaviour
         var levels = LevelManager.Instance;
         levels?.OnCurrentLevelIndexChanged.AddListener(ShowLevel);
         if (levels != null) ShowLevel(levels.CurrentLevelIndex);
-        var progress = ProgressController.Instance;
-        if (progress != null)
-        {
-            progress.OnProgressValueChanged.AddListener(ShowProgress);
-            progress.OnInstantlyUpdateProgress.AddListener(ShowProgress);
-            progress.OnReportProgressPointPassed.AddListener(ShowHalfway);
-        }
     }
 
     protected override void Update()
     {
-        if (_toastTime > 0f)
-        {
-            _toastTime -= Time.DeltaTime;
-            if (_toastTime <= 0f && ToastText != null) ToastText.Text = "";
-        }
         var score = ScoreManager.Instance;
         if (score == null || score.DisplayScore >= score.CurrentScore) return;
         _catchUp += Time.DeltaTime;
@@ -772,8 +804,8 @@ public sealed class FlowDemoHud : Behaviour
 
     private void ShowLevel(int index)
     {
-        if (LevelText != null) LevelText.Text = "Level " + N(index + 1);
-        if (WinTitleText != null) WinTitleText.Text = "Level " + N(index + 1) + " done!";
+        if (LevelText != null) LevelText.Text = "Level " + LevelManager.LevelNumberText(index);
+        if (WinTitleText != null) WinTitleText.Text = "Level " + LevelManager.LevelNumberText(index) + " done!";
     }
 
     private void ShowLossCause(int levelIndex)
@@ -783,17 +815,5 @@ public sealed class FlowDemoHud : Behaviour
         if (health != null && health.CurrentHealth <= 0f) LoseTitleText.Text = "Out of health";
         else if ((LivesController.Instance?.CurrentLives ?? 0) <= 0) LoseTitleText.Text = "Out of lives";
         else LoseTitleText.Text = "Level lost";
-    }
-
-    private void ShowProgress(float value)
-    {
-        if (ProgressFill != null) ProgressFill.FillAmount = Math.Clamp(value, 0f, 1f);
-    }
-
-    private void ShowHalfway()
-    {
-        if (ToastText == null) return;
-        ToastText.Text = "Halfway!";
-        _toastTime = 1.2f;
     }
 }

@@ -86,27 +86,14 @@ public sealed class SequenceDemoScene : SceneBuilder
 
     private static void SetText(CompositeEffect chain, string name, string textID, string text, string stepID = "")
     {
-        var s = Child(chain, name).AddComponent<SetTextByIDStep>();
-        s.TextID = textID;
-        s.Content = text;
+        var s = Child(chain, name).AddComponent<SetTextContentEffect>();
+        s._textID = textID;
+        s._textContent = text;
         s._id = stepID;
     }
 
     private static void Delay(CompositeEffect chain, string name, float seconds) =>
         Child(chain, name).AddComponent<DelayEffect>()._delay = seconds;
-}
-
-/// <summary>Sets a registered text by its ID, then completes.</summary>
-public sealed class SetTextByIDStep : SequenceEffectBase
-{
-    public string TextID = "";
-    public string Content = "";
-
-    protected override void CustomExecute()
-    {
-        TextIDMainController.Instance?.Setup(TextID, Content);
-        OnExecuted.Invoke(this);
-    }
 }
 
 /// <summary>Counts the loops and shows the Continue button only while the chain waits for it.</summary>

@@ -209,7 +209,7 @@ public sealed class StateDemoDriver : Behaviour
         _shown = state;
         _levelShown = level;
         if (StateText != null) StateText.Text = state == null ? "" : state.SceneObject.Name;
-        if (LevelText != null) LevelText.Text = "Level " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (LevelText != null) LevelText.Text = "Level " + LevelManager.LevelNumberText(level);
         if (HintText != null)
             HintText.Text = state switch
             {

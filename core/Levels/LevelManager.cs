@@ -67,6 +67,11 @@ public class LevelManager : Behaviour
 
     public void SaveLevelIndex(int levelIndex) => Prefs.SetInt(PPKey_CurrentLevel, levelIndex);
 
+    /// <summary>The level number shown to the player for an index (index + 1, counted in a wider type so the
+    /// last index does not wrap to a negative number); negative indices show as the first level.</summary>
+    public static string LevelNumberText(int levelIndex) =>
+        ((long)Math.Max(0, levelIndex) + 1L).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Chooses the index of the level to set up next and sets it.</summary>
     public void SetNewCurrentLevelIndex(bool isNextLevel)
     {
@@ -93,7 +98,16 @@ public class LevelManager : Behaviour
             OverrideNextLevelIndex = -1;
             return;
         }
-        if (isNextLevel) CurrentLevelIndex = Math.Max(0, _currentLevelIndex + 1);
+        if (isNextLevel)
+        {
+            if (_currentLevelIndex == int.MaxValue)
+            {
+                // There is no index after the last one: stay on it rather than wrap around to the first level.
+                Log.Error("LevelManager - there is no level after index " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + "; staying on it", this);
+                CurrentLevelIndex = int.MaxValue;
+            }
+            else CurrentLevelIndex = Math.Max(0, _currentLevelIndex + 1);
+        }
         else if (RestartLevelOnLose) CurrentLevelIndex = Math.Max(0, _currentLevelIndex);
         else CurrentLevelIndex = 0;
     }

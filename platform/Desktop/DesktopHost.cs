@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Platform.Desktop;
@@ -8,14 +9,22 @@ namespace Platform.Desktop;
 /// <summary>
 /// Runs the game in a resizable portrait window: the game renders into a target of the game screen's
 /// size, shown letterboxed. Real clock (a fixed 1/60 s step with --frames, so runs repeat). Keys of
-/// its own: F3 debug overlay, F11 fullscreen, F12 screenshot; everything else (Esc too) goes to the game.
+/// its own: F3 debug overlay, F11 fullscreen, F12 screenshot (into the "screenshots" folder of the user
+/// data folder); everything else (Esc too) goes to the game. Prefs are saved about once a second while
+/// they change, on pause and focus loss, and at quit; SIGTERM and SIGINT quit like closing the window.
 /// </summary>
 public static class DesktopHost
 {
     public const string WindowTitle = "Agency";
     private const string OverlayFont = "fonts/DejaVuSans.ttf";
 
-    /// <summary>Exit codes: 0 done, 1 the window or OpenGL could not open, 2 bad arguments.</summary>
+    /// <summary>Exit codes: 0 done, 1 the display, the window or OpenGL could not open, 2 bad arguments,
+    /// 3 the --screenshot file could not be written.</summary>
+    public const int ExitScreenshotFailed = 3;
+
+    /// <summary>The user data subfolder F12 writes screenshots into.</summary>
+    public const string ScreenshotsFolder = "screenshots";
+
     /// <param name="configure">Called with each new runtime before its scene loads (the app adds its
     /// development-only modules here).</param>
     public static int Run(string[] args, ContentRegistry content, Action<Runtime>? configure = null)
@@ -62,6 +71,8 @@ public static class DesktopHost
         private readonly float[] _frameTimes = new float[60];
         private int _frameIndex;
         private readonly char[] _textBuffer = new char[128];
+        private volatile int _quitSignal;
+        private DesktopInputSource? _input;
 
         public Session(HostOptions o, ContentRegistry content, string scene, Action<Runtime>? configure)
         {
@@ -73,6 +84,8 @@ public static class DesktopHost
 
         public int Run()
         {
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnQuitSignal);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnQuitSignal);
             if (!OpenWindow()) return 1;
             // The game's log also goes to a rolling file in the user-data folder.
             RollingFileLogSink? fileLog = null;
@@ -93,6 +106,7 @@ public static class DesktopHost
                     _runtime?.Dispose();
                 }
                 catch (Exception e) { Log.Exception(e); }
+                _input?.Dispose();
                 Raylib.CloseWindow();
                 if (fileLog != null)
                 {
@@ -102,6 +116,14 @@ public static class DesktopHost
             }
         }
 
+        // The first signal asks for a clean quit at the end of the frame (prefs saved, scenes torn down, exit 0);
+        // a second one, while that quit has not happened, ends the process the usual way.
+        private void OnQuitSignal(PosixSignalContext context)
+        {
+            if (Interlocked.Exchange(ref _quitSignal, (int)context.Signal) != 0) return;
+            context.Cancel = true;
+        }
+
         private bool OpenWindow()
         {
             if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
@@ -109,6 +131,14 @@ public static class DesktopHost
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             {
                 Console.Error.WriteLine("Agency: cannot open a window: no display (DISPLAY is not set; run under xvfb-run on a machine without a screen)");
+                return false;
+            }
+            // The window library crashes the process on a display that does not exist: ask first, and hold
+            // that connection until the window is open so the server does not reset in between.
+            if (!X11.CanOpenDisplay(out string displayProblem, out IntPtr probe))
+            {
+                Console.Error.WriteLine("Agency: cannot open a window: " + displayProblem +
+                                        " (check DISPLAY, or run under xvfb-run on a machine without a screen)");
                 return false;
             }
             try
@@ -123,6 +153,10 @@ public static class DesktopHost
             {
                 Console.Error.WriteLine("Agency: cannot open a window: " + e.Message);
                 return false;
+            }
+            finally
+            {
+                X11.CloseProbe(ref probe);
             }
             if (!Raylib.IsWindowReady())
             {
@@ -142,7 +176,10 @@ public static class DesktopHost
 
         private void CreateRuntime()
         {
-            _runtime = new Runtime(_content, new FilePrefsStore(), _o.Seed);
+            // Each game keeps its own saved values: the default scene (the main game) in "prefs.json", every
+            // other scene in a file of its own.
+            _runtime = new Runtime(_content, new FilePrefsStore(UserData.Path(_content.PrefsFileFor(_scene))), _o.Seed);
+            _runtime.AddModule(new PrefsAutoSaveModule());
             _rm = _runtime.GetModule<RenderingModule>();
             _rm.Screen.Width = _o.Width;
             _rm.Screen.Height = _o.Height;
@@ -152,7 +189,8 @@ public static class DesktopHost
             _renderer.AddPass(new UI.UiDrawPass(_runtime));
             DesktopServices.Install(_runtime);
             _rm.Device = new DesktopGraphicsDevice(_renderer);
-            _runtime.Input.Source = new DesktopInputSource { WindowToScreen = WindowToScreen };
+            _input = new DesktopInputSource { WindowToScreen = WindowToScreen };
+            _runtime.Input.Source = _input;
             if (_o.FullScreen) SetFullScreen(true);
             _configure?.Invoke(_runtime);
             _runtime.Scenes.LoadSceneNow(_scene);
@@ -161,11 +199,16 @@ public static class DesktopHost
         private int Loop()
         {
             int frames = 0;
+            int exitCode = 0;
             var clock = Stopwatch.StartNew();
             while (true)
             {
                 if (Raylib.WindowShouldClose()) break;
-                HandleHostKeys();
+                if (_quitSignal != 0)
+                {
+                    Log.Info("Quitting on " + ((PosixSignal)_quitSignal).ToString());
+                    break;
+                }
                 HandleWindowState();
                 float dt = _o.Frames != null ? 1f / 60f : Raylib.GetFrameTime();
                 bool last = _o.Frames != null && frames + 1 >= _o.Frames.Value;
@@ -175,6 +218,8 @@ public static class DesktopHost
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 _runtime.Step(dt);
                 _allocLastFrame = GC.GetAllocatedBytesForCurrentThread() - before;
+                // After the step: the runtime's input holds this frame's keys, taps inside one frame included.
+                HandleHostKeys();
                 _frameTimes[_frameIndex++ % _frameTimes.Length] = Raylib.GetFrameTime();
                 DrawGameToWindow();
                 if (_overlay) DrawOverlay();
@@ -184,7 +229,7 @@ public static class DesktopHost
                     _pendingShot = null;
                 }
                 bool quitting = last || _runtime.QuitRequested;
-                if (quitting && _o.ScreenshotPath != null) WriteScreenshot(_o.ScreenshotPath);
+                if (quitting && _o.ScreenshotPath != null && !WriteScreenshot(_o.ScreenshotPath)) exitCode = ExitScreenshotFailed;
                 Raylib.EndDrawing();
                 frames++;
                 if (quitting) break;
@@ -196,7 +241,7 @@ public static class DesktopHost
                 Console.WriteLine("Frames: " + frames.ToString(CultureInfo.InvariantCulture) + ", average fps: "
                     + fps.ToString("F1", CultureInfo.InvariantCulture));
             }
-            return 0;
+            return exitCode;
         }
 
         // ---- window ----
@@ -242,26 +287,34 @@ public static class DesktopHost
 
         private void HandleHostKeys()
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            var input = _runtime.Input;
+            if (input.GetKeyDown(KeyCode.F3))
             {
                 _overlay = !_overlay;
                 _renderer.ShowDebug = _overlay;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!_rm.Screen.FullScreen);
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            if (input.GetKeyDown(KeyCode.F11)) SetFullScreen(!_rm.Screen.FullScreen);
+            if (input.GetKeyDown(KeyCode.F12)) _pendingShot = NextScreenshotPath();
+        }
+
+        /// <summary>A new file in the screenshots folder of the user data folder, or null (logged) when that
+        /// folder cannot be made. Names carry the local time to the millisecond and a number when taken.</summary>
+        private static string? NextScreenshotPath()
+        {
+            try
             {
-                string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
-                string path;
-                try
-                {
-                    UserData.EnsureFolder();
-                    path = UserData.Path(name);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-                {
-                    path = Path.Combine(Environment.CurrentDirectory, name);
-                }
-                _pendingShot = path;
+                string folder = UserData.Path(ScreenshotsFolder);
+                Directory.CreateDirectory(folder);
+                string stem = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+                string path = Path.Combine(folder, stem + ".png");
+                for (int n = 2; File.Exists(path); n++)
+                    path = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".png");
+                return path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error("Screenshot not taken: the screenshots folder in \"" + LogText.Escape(UserData.Root) + "\" cannot be made (" + e.GetType().Name + ")");
+                return null;
             }
         }
 
@@ -283,7 +336,8 @@ public static class DesktopHost
             }
         }
 
-        private void WriteScreenshot(string path)
+        /// <summary>Writes a PNG of the window; false (logged) when it could not be written.</summary>
+        private static bool WriteScreenshot(string path)
         {
             try
             {
@@ -293,12 +347,14 @@ public static class DesktopHost
                 var img = Raylib.LoadImageFromScreen();
                 bool ok = Raylib.ExportImage(img, path);
                 Raylib.UnloadImage(img);
-                if (!ok) Log.Error("Screenshot could not be written to " + path);
-                else Log.Info("Screenshot written to " + path);
+                if (!ok) Log.Error("Screenshot could not be written to " + LogText.Escape(path));
+                else Log.Info("Screenshot written to " + LogText.Escape(path));
+                return ok;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.Error("Screenshot could not be written to " + path + ": " + e.Message);
+                Log.Error("Screenshot could not be written to " + LogText.Escape(path) + ": " + e.GetType().Name);
+                return false;
             }
         }
 
@@ -322,6 +378,15 @@ public static class DesktopHost
             var text = new string(_textBuffer, 0, len);
             Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), 30, new Raylib_cs.Color(0, 0, 0, 160));
             Raylib.DrawTextEx(font, text, new Vector2(8, 5), 20, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            var selected = _rm.Selected;
+            if (selected != null)
+            {
+                len = 0;
+                Append(ref len, "selected: ");
+                Append(ref len, selected.Name);
+                Raylib.DrawRectangle(0, 30, Raylib.GetScreenWidth(), 26, new Raylib_cs.Color(0, 0, 0, 160));
+                Raylib.DrawTextEx(font, new string(_textBuffer, 0, len), new Vector2(8, 33), 18, 0f, new Raylib_cs.Color(255, 190, 90, 255));
+            }
         }
 
         private void Append(ref int len, string s)

@@ -5,15 +5,22 @@ namespace Platform.Desktop;
 
 /// <summary>
 /// Feeds the runtime's input from the window each frame: keys, mouse buttons 0-2, pointer, wheel and typed
-/// characters. A key pressed and released between two polls still arrives as a down followed by an up.
+/// characters. A key or button pressed and released between two polls still arrives as a down followed by
+/// an up (the runtime's input shows it down that frame and up the next): keys through the window's queue of
+/// presses, mouse buttons through the X server's own count of presses where the window library saw none.
 /// </summary>
-public sealed class DesktopInputSource : IInputSource
+public sealed class DesktopInputSource : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey Raylib, KeyCode Key)[] s_map = BuildMap();
-    private static readonly KeyCode[] s_fromRaylib = BuildLookup();
+    private static readonly int[] s_slotOfRaylib = BuildLookup();
 
     private readonly bool[] _held = new bool[s_map.Length];
+    private readonly bool[] _pressed = new bool[s_map.Length];
     private readonly bool[] _buttonHeld = new bool[InputState.MouseButtonCount];
+    private readonly LostClickDetector[] _lostClicks = { new(), new(), new() };
+    private readonly int[] _rawPresses = new int[InputState.MouseButtonCount];
+    private X11RawButtons? _rawButtons;
+    private bool _rawTried;
 
     /// <summary>
     /// Maps a window position (pixels, top-left origin) to the game's screen position (pixels, bottom-left
@@ -30,40 +37,40 @@ public sealed class DesktopInputSource : IInputSource
         feed.MousePosition(WindowToScreen(Raylib.GetMousePosition()));
 
         // Keys pressed since the last poll, in order (includes keys already released again).
+        Array.Clear(_pressed);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if ((uint)code >= (uint)s_fromRaylib.Length) continue;
-            var key = s_fromRaylib[code];
-            if (key == KeyCode.None) continue;
-            int slot = SlotOf(key);
-            if (_held[slot]) continue;
-            _held[slot] = true;
-            feed.KeyDown(key);
+            if ((uint)code >= (uint)s_slotOfRaylib.Length) continue;
+            int slot = s_slotOfRaylib[code];
+            if (slot < 0) continue;
+            _pressed[slot] = true;
+            var key = s_map[slot].Key;
             if (key == KeyCode.Backspace) feed.Char('\b');
             else if (key is KeyCode.Return or KeyCode.KeypadEnter) feed.Char('\n');
         }
         for (int i = 0; i < s_map.Length; i++)
         {
-            if (_held[i] && !Raylib.IsKeyDown(s_map[i].Raylib))
-            {
-                _held[i] = false;
-                feed.KeyUp(s_map[i].Key);
-            }
+            if (!_held[i] && !_pressed[i]) continue;
+            FeedKey(feed, s_map[i].Key, ref _held[i], ChangeCount(_held[i], _pressed[i], Raylib.IsKeyDown(s_map[i].Raylib)));
         }
 
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _rawButtons = X11RawButtons.TryOpen();
+        }
+        Array.Clear(_rawPresses);
+        _rawButtons?.Drain(_rawPresses);
+        // Presses the server saw elsewhere (another window, the desktop) are not ours.
+        bool pointerHere = Raylib.IsCursorOnScreen();
         for (int b = 0; b < InputState.MouseButtonCount; b++)
         {
             var mb = (MouseButton)b;
-            if (!_buttonHeld[b] && (Raylib.IsMouseButtonPressed(mb) || Raylib.IsMouseButtonDown(mb)))
-            {
-                _buttonHeld[b] = true;
-                feed.MouseButtonDown(b);
-            }
-            if (_buttonHeld[b] && !Raylib.IsMouseButtonDown(mb))
-            {
-                _buttonHeld[b] = false;
-                feed.MouseButtonUp(b);
-            }
+            bool pressed = Raylib.IsMouseButtonPressed(mb);
+            bool down = Raylib.IsMouseButtonDown(mb);
+            int lost = _lostClicks[b].Update(pointerHere ? _rawPresses[b] : 0, pressed);
+            pressed |= lost > 0 || (!_buttonHeld[b] && down);
+            FeedButton(feed, b, ref _buttonHeld[b], ChangeCount(_buttonHeld[b], pressed, down));
         }
 
         var wheel = Raylib.GetMouseWheelMoveV();
@@ -82,16 +89,52 @@ public sealed class DesktopInputSource : IInputSource
         }
     }
 
-    private static int SlotOf(KeyCode key)
+    /// <summary>
+    /// How many changes one key or button went through since the last poll, from what the window tells:
+    /// whether it was pressed since then and whether it is down now. The changes alternate, starting with
+    /// a release when it was held: 0 nothing; 1 down (or up); 2 down and up again (a tap inside one poll),
+    /// or up and down again; 3 up, down and up. A control that is down without a press starts nothing.
+    /// </summary>
+    public static int ChangeCount(bool held, bool pressedSinceLastPoll, bool downNow)
     {
-        for (int i = 0; i < s_map.Length; i++) if (s_map[i].Key == key) return i;
-        return -1;
+        if (!held) return !pressedSinceLastPoll ? 0 : downNow ? 1 : 2;
+        if (!pressedSinceLastPoll) return downNow ? 0 : 1;
+        return downNow ? 2 : 3;
     }
 
-    private static KeyCode[] BuildLookup()
+    /// <summary>Reports <paramref name="changes"/> alternating changes of a key, starting from <paramref name="held"/>.</summary>
+    public static void FeedKey(InputFeed feed, KeyCode key, ref bool held, int changes)
     {
-        var lookup = new KeyCode[512];
-        foreach (var (r, k) in s_map) lookup[(int)r] = k;
+        for (int i = 0; i < changes; i++)
+        {
+            if (held) feed.KeyUp(key);
+            else feed.KeyDown(key);
+            held = !held;
+        }
+    }
+
+    /// <summary>Reports <paramref name="changes"/> alternating changes of a mouse button, starting from <paramref name="held"/>.</summary>
+    public static void FeedButton(InputFeed feed, int button, ref bool held, int changes)
+    {
+        for (int i = 0; i < changes; i++)
+        {
+            if (held) feed.MouseButtonUp(button);
+            else feed.MouseButtonDown(button);
+            held = !held;
+        }
+    }
+
+    public void Dispose()
+    {
+        _rawButtons?.Dispose();
+        _rawButtons = null;
+    }
+
+    private static int[] BuildLookup()
+    {
+        var lookup = new int[512];
+        Array.Fill(lookup, -1);
+        for (int i = 0; i < s_map.Length; i++) lookup[(int)s_map[i].Raylib] = i;
         return lookup;
     }
 

@@ -20,12 +20,13 @@ public sealed class HostOptions
         "  --scene NAME        open the scene NAME (default: the game's first scene)\n" +
         "  --list-scenes       print the scenes and exit\n" +
         "  --frames N          quit after N frames (fixed 1/60 s steps; prints the average fps)\n" +
-        "  --screenshot PATH   write a PNG of the window to PATH when quitting\n" +
+        "  --screenshot PATH   write a PNG of the window to PATH when quitting (exit code 3 if it cannot be written)\n" +
         "  --seed N            seed the random source\n" +
         "  --fullscreen        start in fullscreen\n" +
         "  --resolution WxH    game screen and window size in pixels (default 540x960)\n" +
         "  --help              show this help\n" +
-        "Keys: Esc back/pause (passed to the game), F3 debug overlay, F11 fullscreen, F12 screenshot.";
+        "Keys: F3 debug overlay (a click then selects an object), F11 fullscreen, F12 screenshot (into \"screenshots\" in the user-data folder);\n" +
+        "Esc and every other key go to the game.";
 
     /// <summary>Parses the arguments; on a bad one returns null with the reason in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(string[] args, out string? error)

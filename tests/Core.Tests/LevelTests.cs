@@ -242,6 +242,32 @@ public class LevelProgressionTests
         Assert.True(g.Manager.IsInGameplay);
     }
 
+    [Theory]
+    [InlineData(0, "1")]
+    [InlineData(-3, "1")]
+    [InlineData(41, "42")]
+    [InlineData(int.MaxValue - 1, "2147483647")]
+    [InlineData(int.MaxValue, "2147483648")]
+    public void Shown_level_numbers_never_wrap(int index, string shown)
+    {
+        Assert.Equal(shown, LevelManager.LevelNumberText(index));
+    }
+
+    [Fact]
+    public void The_last_index_has_no_next_level_and_stays_instead_of_wrapping_to_the_first()
+    {
+        using var f = new HeadlessFixture();
+        f.Runtime.Prefs.SetInt("PPKey_CurrentLevel", int.MaxValue);
+        var g = GameFlowScene.Build(f);
+        Assert.Equal(int.MaxValue, g.Levels.CurrentLevelIndex);
+
+        g.Levels.SetNewCurrentLevelIndex(true);
+
+        Assert.Equal(int.MaxValue, g.Levels.CurrentLevelIndex);
+        Assert.Equal(int.MaxValue, f.Runtime.Prefs.GetInt("PPKey_CurrentLevel", 0));
+        Assert.Single(f.Errors);
+    }
+
     [Fact]
     public void Content_objects_follow_the_level_threshold()
     {

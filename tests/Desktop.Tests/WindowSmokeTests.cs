@@ -51,6 +51,11 @@ public static class AppRunner
         return configs[0].Replace(".runtimeconfig.json", ".dll", StringComparison.Ordinal);
     }
 
+    // xvfb-run -a takes the first free display number from its start, so two runs started at once (other
+    // test processes, other builds on the machine) can pick the same one; a random start keeps them apart.
+    public static string DisplaySearchStart() =>
+        Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static (int exitCode, string output) Run(string appDll, string arguments, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo("xvfb-run")
@@ -63,7 +68,7 @@ public static class AppRunner
         // The game's saved data goes to a throw-away folder, not the user's.
         var dataHome = Path.Combine(Path.GetTempPath(), "desktop-test-data-" + Guid.NewGuid().ToString("N"));
         psi.Environment["XDG_DATA_HOME"] = dataHome;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", appDll })
+        foreach (var a in new[] { "-a", "-n", AppRunner.DisplaySearchStart(), "-s", "-screen 0 1280x1024x24", "dotnet", appDll })
             psi.ArgumentList.Add(a);
         foreach (var a in arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

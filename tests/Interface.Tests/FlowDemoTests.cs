@@ -18,6 +18,10 @@ public class FlowDemoTests
         return f;
     }
 
+    // Bonus gems come up at random spots and score when the player runs through them; the scripted path of
+    // the first test counts coins and the win bonus only.
+    private static void NoBonusGems() => EngineObject.FindObjectOfType<FlowDemoGemSpawner>()!.Template = null;
+
     private static SceneObject Panel(string name) => SceneObject.Find("Canvas")!.Transform.Find(name)!.SceneObject;
 
     private static string TextOf(string panel, string label) =>
@@ -47,6 +51,7 @@ public class FlowDemoTests
         string prefs = temp.PathOf("prefs.json");
         using (var f = Open(prefs))
         {
+            NoBonusGems();
             Assert.IsType<GameStateMenu>(Current);
             Assert.True(Panel("Menu").ActiveSelf);
             Assert.False(Panel("HUD").ActiveSelf);
@@ -141,6 +146,25 @@ public class FlowDemoTests
         f.Step(4);
         Assert.IsType<GameStateGameplay>(Current);
         Assert.Equal(5f, health.CurrentHealth);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void The_progress_bar_follows_the_level_and_passing_halfway_floats_a_word()
+    {
+        using var temp = new TempUserData();
+        using var f = Open(temp.PathOf("prefs.json"));
+        f.Click(FlowDemo.PlayButtonCenter);
+        f.Step(3);
+        var bar = SceneObject.Find("ProgressBack")!.GetComponent<Slider>()!;
+        Assert.Equal(0f, bar.Value);
+        ProgressController.Instance!.SetProgress(0.4f);
+        Assert.Equal(0.4f, bar.Value);
+        Assert.Empty(HudRig.ItemTexts());
+        ProgressController.Instance.SetProgress(0.6f);
+        Assert.Equal(new[] { "Halfway!" }, HudRig.ItemTexts());
+        f.Step(90);
+        Assert.Empty(HudRig.Items()); // gone once it has risen
         Assert.Empty(f.Errors);
     }
 

@@ -160,7 +160,7 @@ public sealed unsafe class UiDrawPass : IDesktopDrawPass
         Texture? tex = g switch
         {
             PImage img => img.Sprite?.Texture,
-            RawImage raw => raw.Texture,
+            RawImage raw => raw.MainTexture,
             _ => null,
         };
         var rtex = _ctx.TextureOf(tex);

@@ -72,6 +72,9 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource TouchMoved(int fingerId, Vector2 position, int delay = 0) => Add(delay, InputEventKind.TouchMoved, fingerId, position);
     public ScriptedInputSource TouchEnded(int fingerId, Vector2 position, int delay = 0) => Add(delay, InputEventKind.TouchEnded, fingerId, position);
 
+    /// <summary>The system took the finger away (a call, a gesture of the OS): its touch reads as Canceled.</summary>
+    public ScriptedInputSource TouchCanceled(int fingerId, Vector2 position, int delay = 0) => Add(delay, InputEventKind.TouchCanceled, fingerId, position);
+
     /// <summary>Drops everything queued.</summary>
     public void Clear()
     {

@@ -88,15 +88,18 @@ public sealed class Gradient : IContentCloneable
 
     /// <summary>Replaces both key sets. Keys beyond the first eight of each are ignored with a warning;
     /// times are clamped to [0, 1] and keys sorted. No colour keys means white, no alpha keys opaque.</summary>
-    public void SetKeys(GradientColorKey[]? colorKeys, GradientAlphaKey[]? alphaKeys)
+    public void SetKeys(GradientColorKey[]? colorKeys, GradientAlphaKey[]? alphaKeys) =>
+        SetKeys(new ReadOnlySpan<GradientColorKey>(colorKeys), new ReadOnlySpan<GradientAlphaKey>(alphaKeys));
+
+    /// <summary>As <see cref="SetKeys(GradientColorKey[], GradientAlphaKey[])"/>, from spans: allocates nothing.</summary>
+    public void SetKeys(ReadOnlySpan<GradientColorKey> colorKeys, ReadOnlySpan<GradientAlphaKey> alphaKeys)
     {
         SetColorKeys(colorKeys);
         SetAlphaKeys(alphaKeys);
     }
 
-    private void SetColorKeys(GradientColorKey[]? keys)
+    private void SetColorKeys(ReadOnlySpan<GradientColorKey> keys)
     {
-        keys ??= Array.Empty<GradientColorKey>();
         if (keys.Length > MaxKeys)
             Log.Warning("Gradient: " + (keys.Length - MaxKeys).ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + " colour keys beyond the first " + MaxKeys.ToString(System.Globalization.CultureInfo.InvariantCulture) + " were ignored");
@@ -115,9 +118,8 @@ public sealed class Gradient : IContentCloneable
         }
     }
 
-    private void SetAlphaKeys(GradientAlphaKey[]? keys)
+    private void SetAlphaKeys(ReadOnlySpan<GradientAlphaKey> keys)
     {
-        keys ??= Array.Empty<GradientAlphaKey>();
         if (keys.Length > MaxKeys)
             Log.Warning("Gradient: " + (keys.Length - MaxKeys).ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + " alpha keys beyond the first " + MaxKeys.ToString(System.Globalization.CultureInfo.InvariantCulture) + " were ignored");

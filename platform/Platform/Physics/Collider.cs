@@ -32,8 +32,8 @@ internal readonly struct ShapeFrame
 /// an ancestor) moves with that body; otherwise it is static and follows its transform.</summary>
 public abstract class Collider : Behaviour
 {
-    private bool _isTrigger;
-    private PhysicMaterial? _material;
+    [ContentField] private bool _isTrigger;
+    [ContentField] private PhysicMaterial? _material;
 
     // Engine state.
     internal PhysicsScene? _scene;
@@ -191,8 +191,8 @@ public abstract class Collider : Behaviour
 /// <summary>A box collider: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
-    private Vector3 _size = Vector3.One;
+    [ContentField] private Vector3 _center;
+    [ContentField] private Vector3 _size = Vector3.One;
 
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
     public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
@@ -215,8 +215,8 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere collider; the radius scales with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
+    [ContentField] private Vector3 _center;
+    [ContentField] private float _radius = 0.5f;
 
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
     public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
@@ -239,10 +239,10 @@ public sealed class SphereCollider : Collider
 /// 0, 1, 2 is the local x, y or z axis.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private int _direction = 1;
+    [ContentField] private Vector3 _center;
+    [ContentField] private float _radius = 0.5f;
+    [ContentField] private float _height = 2f;
+    [ContentField] private int _direction = 1;
 
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
     public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }

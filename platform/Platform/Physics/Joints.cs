@@ -11,9 +11,9 @@ namespace Platform;
 /// are in the same world, and breaks (the component is destroyed) when its force exceeds <see cref="BreakForce"/>.</summary>
 public abstract class Joint : Behaviour
 {
-    private Rigidbody? _connected;
-    private Vector3 _anchor;
-    private Vector3 _axis = Vector3.UnitX;
+    [ContentField] private Rigidbody? _connected;
+    [ContentField] private Vector3 _anchor;
+    [ContentField] private Vector3 _axis = Vector3.UnitX;
 
     internal PhysicsScene? _scene;
     internal PhysicsBody? _bodyA, _bodyB;
@@ -31,10 +31,10 @@ public abstract class Joint : Behaviour
 
     /// <summary>The anchor in the connected body's local space (world space without one); filled when the joint forms
     /// while <see cref="AutoConfigureConnectedAnchor"/> is set.</summary>
-    public Vector3 ConnectedAnchor { get; set; }
-    public bool AutoConfigureConnectedAnchor { get; set; } = true;
-    public float BreakForce { get; set; } = float.PositiveInfinity;
-    public bool EnableCollision { get; set; }
+    [field: ContentField] public Vector3 ConnectedAnchor { get; set; }
+    [field: ContentField] public bool AutoConfigureConnectedAnchor { get; set; } = true;
+    [field: ContentField] public float BreakForce { get; set; } = float.PositiveInfinity;
+    [field: ContentField] public bool EnableCollision { get; set; }
 
     /// <summary>Force the joint applied in the last step (from the anchor impulse).</summary>
     public Vector3 CurrentForce => _socket != null && _socket.IsValid ? _socket.Impulse.ToV() * SubstepsOf() / _lastStep : Vector3.Zero;
@@ -154,9 +154,9 @@ public sealed class FixedJoint : Joint
 /// <summary>Lets the bodies turn about one axis through the anchor, optionally between two angles (degrees).</summary>
 public sealed class HingeJoint : Joint
 {
-    public bool UseLimits { get; set; }
-    public float MinAngle { get; set; } = -90f;
-    public float MaxAngle { get; set; } = 90f;
+    [field: ContentField] public bool UseLimits { get; set; }
+    [field: ContentField] public float MinAngle { get; set; } = -90f;
+    [field: ContentField] public float MaxAngle { get; set; } = 90f;
 
     internal override void Build(World world, RigidBody b1, RigidBody b2, JVector anchor, JVector axis)
     {
@@ -169,9 +169,9 @@ public sealed class HingeJoint : Joint
 /// (degrees): the limb joint of a ragdoll.</summary>
 public sealed class CharacterJoint : Joint
 {
-    public float SwingLimit { get; set; } = 40f;
-    public float LowTwistLimit { get; set; } = -20f;
-    public float HighTwistLimit { get; set; } = 70f;
+    [field: ContentField] public float SwingLimit { get; set; } = 40f;
+    [field: ContentField] public float LowTwistLimit { get; set; } = -20f;
+    [field: ContentField] public float HighTwistLimit { get; set; } = 70f;
 
     internal override void Build(World world, RigidBody b1, RigidBody b2, JVector anchor, JVector axis)
     {

@@ -9,12 +9,12 @@ namespace Platform;
 /// uses the hull). Ray hits on triangle meshes carry the triangle index, barycentric and texture coordinates.</summary>
 public sealed class MeshCollider : Collider
 {
-    private Vector3[] _vertices = Array.Empty<Vector3>();
-    private int[] _triangles = Array.Empty<int>();
-    private Vector2[]? _uv;
-    private bool _convex;
+    [ContentField] private Vector3[] _vertices = Array.Empty<Vector3>();
+    [ContentField] private int[] _triangles = Array.Empty<int>();
+    [ContentField] private Vector2[]? _uv;
+    [ContentField] private bool _convex;
     private bool _warnedConvex;
-    private Mesh? _sharedMesh;
+    [ContentField] private Mesh? _sharedMesh;
 
     public bool Convex { get => _convex; set { _convex = value; ShapeChanged(); } }
 

@@ -9,15 +9,15 @@ namespace Platform;
 /// the body at the next step.</summary>
 public sealed class Rigidbody : Behaviour
 {
-    private float _mass = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private bool _useGravity = true;
-    private bool _isKinematic;
-    private RigidbodyConstraints _constraints;
-    private float _maxAngularVelocity = 7f;
+    [ContentField] private float _mass = 1f;
+    [ContentField] private float _drag;
+    [ContentField] private float _angularDrag = 0.05f;
+    [ContentField] private bool _useGravity = true;
+    [ContentField] private bool _isKinematic;
+    [ContentField] private RigidbodyConstraints _constraints;
+    [ContentField] private float _maxAngularVelocity = 7f;
     private Vector3 _velocity, _angularVelocity;
-    private Vector3? _customCenterOfMass;
+    [ContentField] private Vector3? _customCenterOfMass;
 
     internal PhysicsBody? _body;
 
@@ -73,9 +73,9 @@ public sealed class Rigidbody : Behaviour
     }
 
     public float MaxAngularVelocity { get => _maxAngularVelocity; set => _maxAngularVelocity = MathF.Max(0f, value); }
-    public RigidbodyInterpolation Interpolation { get; set; }
-    public CollisionDetectionMode CollisionDetectionMode { get; set; }
-    public bool DetectCollisions { get; set; } = true;
+    [field: ContentField] public RigidbodyInterpolation Interpolation { get; set; }
+    [field: ContentField] public CollisionDetectionMode CollisionDetectionMode { get; set; }
+    [field: ContentField] public bool DetectCollisions { get; set; } = true;
 
     public Vector3 Velocity
     {

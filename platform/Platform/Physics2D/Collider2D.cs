@@ -31,8 +31,8 @@ internal readonly struct ShapeFrame2D
 /// <summary>Base of the 2D colliders (x/y plane of the transform).</summary>
 public abstract class Collider2D : Behaviour
 {
-    private bool _isTrigger;
-    private Vector2 _offset;
+    [ContentField] private bool _isTrigger;
+    [ContentField] private Vector2 _offset;
 
     internal Body2D? _body;
     internal readonly List<nkast.Aether.Physics2D.Dynamics.Fixture> _fixtures = new(1);
@@ -138,7 +138,7 @@ public abstract class Collider2D : Behaviour
 
 public sealed class BoxCollider2D : Collider2D
 {
-    private Vector2 _size = Vector2.One;
+    [ContentField] private Vector2 _size = Vector2.One;
     public Vector2 Size { get => _size; set { _size = value; ShapeChanged(); } }
 
     internal override void BuildShapes(in ShapeFrame2D frame, List<Shape> into)
@@ -151,7 +151,7 @@ public sealed class BoxCollider2D : Collider2D
 
 public sealed class CircleCollider2D : Collider2D
 {
-    private float _radius = 0.5f;
+    [ContentField] private float _radius = 0.5f;
     public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     internal override void BuildShapes(in ShapeFrame2D frame, List<Shape> into)
@@ -164,8 +164,8 @@ public sealed class CircleCollider2D : Collider2D
 
 public sealed class CapsuleCollider2D : Collider2D
 {
-    private Vector2 _size = new(0.5f, 1f);
-    private CapsuleDirection2D _direction;
+    [ContentField] private Vector2 _size = new(0.5f, 1f);
+    [ContentField] private CapsuleDirection2D _direction;
 
     public Vector2 Size { get => _size; set { _size = value; ShapeChanged(); } }
     public CapsuleDirection2D Direction { get => _direction; set { _direction = value; ShapeChanged(); } }
@@ -192,7 +192,7 @@ public sealed class CapsuleCollider2D : Collider2D
 /// into convex pieces.</summary>
 public sealed class PolygonCollider2D : Collider2D
 {
-    private readonly List<Vector2[]> _paths = new() { new Vector2[] { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) } };
+    [ContentField] private readonly List<Vector2[]> _paths = new() { new Vector2[] { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) } };
 
     public int PathCount
     {
@@ -232,7 +232,7 @@ public sealed class PolygonCollider2D : Collider2D
 /// <summary>An open chain of line segments.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
-    private Vector2[] _points = { new(-0.5f, 0f), new(0.5f, 0f) };
+    [ContentField] private Vector2[] _points = { new(-0.5f, 0f), new(0.5f, 0f) };
 
     public Vector2[] Points { get => _points; set { _points = value ?? Array.Empty<Vector2>(); ShapeChanged(); } }
 

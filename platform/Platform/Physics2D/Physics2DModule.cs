@@ -157,9 +157,14 @@ internal sealed class Body2D
         {
             var target = o._movePosition ?? A.Position.ToN();
             float angle = o._moveRotation.HasValue ? o._moveRotation.Value * Rotations.Deg2Rad : A.Rotation;
-            if (A.BodyType == BodyType.Kinematic)
+            // The solver caps a step's travel (Settings.MaxTranslation, MaxRotation); a kinematic move past the cap
+            // would stop short, so it is a placement instead (it pushes nothing on the way, like a teleport).
+            var delta = target - A.Position.ToN();
+            bool reachable = delta.Length() <= nkast.Aether.Physics2D.Settings.MaxTranslation * 0.99f &&
+                             MathF.Abs(angle - A.Rotation) <= nkast.Aether.Physics2D.Settings.MaxRotation * 0.99f;
+            if (A.BodyType == BodyType.Kinematic && reachable)
             {
-                A.LinearVelocity = ((target - A.Position.ToN()) / dt).ToA();
+                A.LinearVelocity = (delta / dt).ToA();
                 A.AngularVelocity = (angle - A.Rotation) / dt;
                 A.Awake = true;
             }

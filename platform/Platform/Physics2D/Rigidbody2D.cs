@@ -6,12 +6,12 @@ namespace Platform;
 /// <summary>A simulated 2D body in the x/y plane of its transform. Colliders2D on its object and below move with it.</summary>
 public sealed class Rigidbody2D : Behaviour
 {
-    private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
-    private float _mass = 1f;
-    private float _gravityScale = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private RigidbodyConstraints2D _constraints;
+    [ContentField] private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
+    [ContentField] private float _mass = 1f;
+    [ContentField] private float _gravityScale = 1f;
+    [ContentField] private float _drag;
+    [ContentField] private float _angularDrag = 0.05f;
+    [ContentField] private RigidbodyConstraints2D _constraints;
     private Vector2 _velocity;
     private float _angularVelocity;
 

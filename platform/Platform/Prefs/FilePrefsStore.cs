@@ -8,8 +8,11 @@ namespace Platform;
 /// written atomically on <see cref="Save"/> (the runtime also saves when it quits). Values keep their type:
 /// the file has one object per type, <c>{"ints":{..},"floats":{..},"strings":{..}}</c>, and a read only
 /// succeeds with the type the key holds. Floats round-trip exactly.
-/// A file that cannot be read or has the wrong shape is moved aside to "prefs.json.corrupt-&lt;yyyyMMddHHmmss&gt;"
-/// (UTC) and the store starts empty. Values never reach the log.
+/// Only a regular file of at most <see cref="MaxFileBytes"/> is read. Anything else at the path (a file that
+/// cannot be read, has the wrong shape or holds text that does not decode, a pipe, a device, a file too
+/// large) is moved aside to "prefs.json.corrupt-&lt;yyyyMMddHHmmss&gt;" (UTC) and the store starts empty; a
+/// folder in the way is reported once and the store never saves over it. Values never reach the log; key
+/// names read from the file reach it escaped.
 /// </summary>
 public sealed class FilePrefsStore : IPrefsStore
 {
@@ -18,6 +21,11 @@ public sealed class FilePrefsStore : IPrefsStore
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _dirty;
     private bool _saveBlocked;
+    private string _blockReason = "";
+    private bool _failureReported;
+
+    /// <summary>A file larger than this is not read (a link to an endless device cannot fill the memory).</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     public string FilePath { get; }
 
@@ -73,13 +81,16 @@ public sealed class FilePrefsStore : IPrefsStore
         _dirty = true;
     }
 
-    /// <summary>Writes the file when anything changed since the last load or save. Failures are logged, never thrown.</summary>
+    /// <summary>Writes the file when anything changed since the last load or save. Failures are logged (once
+    /// until a save succeeds again, since the game saves often), never thrown.</summary>
     public void Save()
     {
         if (!_dirty) return;
         if (_saveBlocked)
         {
-            Log.Error("Saved preferences were not written: the unreadable file \"" + FilePath + "\" could not be moved aside");
+            if (_failureReported) return;
+            _failureReported = true;
+            Log.Error("Saved preferences were not written: " + _blockReason + " at \"" + LogText.Escape(FilePath) + "\"");
             return;
         }
         try
@@ -88,12 +99,19 @@ public sealed class FilePrefsStore : IPrefsStore
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             AtomicFile.WriteAllBytes(FilePath, Serialize());
             _dirty = false;
+            _failureReported = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error("Saved preferences could not be written to \"" + FilePath + "\": " + e.GetType().Name);
+            if (_failureReported) return;
+            _failureReported = true;
+            Log.Error("Saved preferences could not be written to \"" + LogText.Escape(FilePath) + "\": " + e.GetType().Name +
+                      "; the changes are kept and written on the next save that works");
         }
     }
+
+    /// <summary>Whether a change waits to be written.</summary>
+    public bool HasUnsavedChanges => _dirty;
 
     private byte[] Serialize()
     {
@@ -117,23 +135,72 @@ public sealed class FilePrefsStore : IPrefsStore
 
     private void Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
+        switch (FileKind.Of(FilePath))
+        {
+            case FileKindResult.Missing:
+                return;
+            case FileKindResult.Directory:
+                // A folder cannot be moved aside safely (it may hold anything): keep it and never save over it.
+                _saveBlocked = true;
+                _blockReason = "a folder is in the way";
+                Log.Error("Saved preferences: \"" + LogText.Escape(FilePath) + "\" is a folder, not a file; starting from defaults and not saving this session");
+                return;
+            case FileKindResult.Other:
+                SetAside("it is not a regular file");
+                return;
+        }
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadCapped(FilePath, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             SetAside("the file could not be read (" + e.GetType().Name + ")");
             return;
         }
-        string? problem = Parse(bytes);
+        if (bytes == null)
+        {
+            SetAside("the file is larger than " + (MaxFileBytes / 1024).ToString(CultureInfo.InvariantCulture) + " KiB");
+            return;
+        }
+        string? problem;
+        try
+        {
+            problem = Parse(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Bad UTF-8 or a lone surrogate in a key or a string surfaces only when the text is read.
+            problem = "the file holds text that cannot be read (" + e.GetType().Name + ")";
+        }
         if (problem != null)
         {
             _values.Clear();
             SetAside(problem);
         }
+    }
+
+    // The whole file, or null when it holds more than maxBytes.
+    private static byte[]? ReadCapped(string path, int maxBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
+        int length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (buffer.Length > maxBytes) return null;
+                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, maxBytes + 1));
+            }
+            int n = fs.Read(buffer, length, buffer.Length - length);
+            if (n == 0) break;
+            length += n;
+            if (length > maxBytes) return null;
+        }
+        Array.Resize(ref buffer, length);
+        return buffer;
     }
 
     // Fills _values; returns a description of the fault (never containing values), or null.
@@ -155,7 +222,7 @@ public sealed class FilePrefsStore : IPrefsStore
             foreach (var section in root.EnumerateObject())
             {
                 int kind = section.Name switch { "ints" => 0, "floats" => 1, "strings" => 2, _ => -1 };
-                if (kind < 0) return "unknown section \"" + section.Name + "\"";
+                if (kind < 0) return "unknown section \"" + LogText.Escape(section.Name) + "\"";
                 if (section.Value.ValueKind != JsonValueKind.Object) return "section \"" + section.Name + "\" is not an object";
                 foreach (var p in section.Value.EnumerateObject())
                 {
@@ -165,21 +232,21 @@ public sealed class FilePrefsStore : IPrefsStore
                     {
                         case 0:
                             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i))
-                                return "key \"" + p.Name + "\" in \"ints\" does not hold an int";
+                                return "key \"" + LogText.Escape(p.Name) + "\" in \"ints\" does not hold an int";
                             value = i;
                             break;
                         case 1:
                             if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
-                                return "key \"" + p.Name + "\" in \"floats\" does not hold a finite float";
+                                return "key \"" + LogText.Escape(p.Name) + "\" in \"floats\" does not hold a finite float";
                             value = f;
                             break;
                         default:
                             if (v.ValueKind != JsonValueKind.String)
-                                return "key \"" + p.Name + "\" in \"strings\" does not hold a string";
+                                return "key \"" + LogText.Escape(p.Name) + "\" in \"strings\" does not hold a string";
                             value = v.GetString()!;
                             break;
                     }
-                    if (!_values.TryAdd(p.Name, value)) return "key \"" + p.Name + "\" appears more than once";
+                    if (!_values.TryAdd(p.Name, value)) return "key \"" + LogText.Escape(p.Name) + "\" appears more than once";
                 }
             }
         }
@@ -196,14 +263,15 @@ public sealed class FilePrefsStore : IPrefsStore
         {
             File.Move(FilePath, target, false);
             MovedAsidePath = target;
-            Log.Error("Saved preferences in \"" + FilePath + "\" were unusable (" + problem + "); moved to \"" +
-                      Path.GetFileName(target) + "\" and starting from defaults");
+            Log.Error("Saved preferences in \"" + LogText.Escape(FilePath) + "\" were unusable (" + problem + "); moved to \"" +
+                      LogText.Escape(Path.GetFileName(target)) + "\" and starting from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep the file as it is: saving over it would lose it for good.
             _saveBlocked = true;
-            Log.Error("Saved preferences in \"" + FilePath + "\" were unusable (" + problem + ") and could not be moved aside (" +
+            _blockReason = "the unreadable file could not be moved aside";
+            Log.Error("Saved preferences in \"" + LogText.Escape(FilePath) + "\" were unusable (" + problem + ") and could not be moved aside (" +
                       e.GetType().Name + "); starting from defaults and not saving this session");
         }
     }

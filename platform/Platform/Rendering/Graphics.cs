@@ -25,7 +25,8 @@ public interface IGraphicsDevice
 }
 
 /// <summary>Blits and clears on the CPU buffers of render textures. Effect materials run their
-/// shader's <see cref="Shader.CpuBlit"/> kernel; shaders without one copy the source.</summary>
+/// shader's <see cref="Shader.CpuBlit"/> kernel; effect shaders without one copy the source; surface
+/// materials draw their main texture (the source when given) tinted by their colour, as the desktop does.</summary>
 public sealed class CpuGraphicsDevice : IGraphicsDevice
 {
     private Color32[] _scratch = Array.Empty<Color32>();
@@ -56,6 +57,12 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
             src = _scratch;
         }
         var kernel = material?.Shader.CpuBlit;
+        if (kernel == null && material != null && material.Shader.Kind != ShaderKind.Effect)
+        {
+            DrawSurface(src, sw, sh, material, dst, w, h);
+            destination.Touch();
+            return;
+        }
         if (kernel == null)
         {
             if (src == null) return;
@@ -70,6 +77,46 @@ public sealed class CpuGraphicsDevice : IGraphicsDevice
                 dst[y * w + x] = kernel(ctx, (x + 0.5f) / w, v);
         }
         destination.Touch();
+    }
+
+    // A surface material drawn as one full-target quad, as the desktop draws it: its main texture (the
+    // source when there is one) tinted by its colour, replacing what was there; white without a texture.
+    private void DrawSurface(Color32[]? src, int sw, int sh, Material material, Color32[] dst, int w, int h)
+    {
+        var wrapU = TextureWrapMode.Clamp;
+        var wrapV = TextureWrapMode.Clamp;
+        if (src == null)
+        {
+            switch (material.MainTexture)
+            {
+                case Texture2D t2:
+                    src = t2.RawPixels;
+                    sw = t2.Width; sh = t2.Height;
+                    wrapU = t2.WrapModeU; wrapV = t2.WrapModeV;
+                    break;
+                case RenderTexture rt:
+                    src = rt.CpuPixels;
+                    sw = rt.Width; sh = rt.Height;
+                    wrapU = rt.WrapModeU; wrapV = rt.WrapModeV;
+                    if (ReferenceEquals(src, dst))
+                    {
+                        if (_scratch.Length != src.Length) _scratch = new Color32[src.Length];
+                        Array.Copy(src, _scratch, src.Length);
+                        src = _scratch;
+                    }
+                    break;
+            }
+        }
+        var tint = material.TryGetColor(Material.ColorId, out var c) ? c : Color.White;
+        for (int y = 0; y < h; y++)
+        {
+            float v = (y + 0.5f) / h;
+            for (int x = 0; x < w; x++)
+            {
+                var s = src == null ? Color.White : Texture2D.SampleBilinear(src, sw, sh, (x + 0.5f) / w, v, wrapU, wrapV);
+                dst[y * w + x] = s * tint;
+            }
+        }
     }
 
     private static readonly Lazy<Material> s_copy = new(() => new Material(Shader.FindQuiet("Hidden/Copy")));

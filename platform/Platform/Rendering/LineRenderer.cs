@@ -63,14 +63,28 @@ public abstract class LineRendererBase : Renderer
         set => SetColors(StartColor, value);
     }
 
+    /// <summary>Makes the colour run from <paramref name="start"/> to <paramref name="end"/>. The line keeps
+    /// a gradient of its own for this and edits it in place, so per-frame colour changes allocate nothing;
+    /// a gradient assigned to <see cref="ColorGradient"/> from outside is never edited.</summary>
     public void SetColors(Color start, Color end)
     {
-        var g = new Gradient();
-        g.SetKeys(
-            new[] { new GradientColorKey(start, 0f), new GradientColorKey(end, 1f) },
-            new[] { new GradientAlphaKey(start.A, 0f), new GradientAlphaKey(end.A, 1f) });
-        ColorGradient = g;
+        if (!ReferenceEquals(ColorGradient, _ownGradient) || _ownGradient == null)
+        {
+            _ownGradient = new Gradient();
+            ColorGradient = _ownGradient;
+        }
+        _ownGradient.Mode = GradientMode.Blend;
+        Span<GradientColorKey> colors = stackalloc GradientColorKey[2];
+        colors[0] = new GradientColorKey(start, 0f);
+        colors[1] = new GradientColorKey(end, 1f);
+        Span<GradientAlphaKey> alphas = stackalloc GradientAlphaKey[2];
+        alphas[0] = new GradientAlphaKey(start.A, 0f);
+        alphas[1] = new GradientAlphaKey(end.A, 1f);
+        _ownGradient.SetKeys(colors, alphas);
     }
+
+    // The gradient SetColors made (not content: a clone makes its own on its first SetColors).
+    private Gradient? _ownGradient;
 
     /// <summary>Width at normalised position t along the line.</summary>
     public float EvaluateWidth(float t) => MathF.Max(0f, WidthCurve.Evaluate(Mathx.Clamp01(t)) * WidthMultiplier);

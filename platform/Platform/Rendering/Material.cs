@@ -143,7 +143,12 @@ public sealed class Material : Asset
     // ---- properties ----
 
     public bool HasProperty(string name) => HasProperty(Shader.PropertyToID(name));
-    public bool HasProperty(int id) => _values.ContainsKey(id) || _shader.DeclaresProperty(id);
+    public bool HasProperty(int id)
+    {
+        if (_values.ContainsKey(id) || _shader.DeclaresProperty(id)) return true;
+        int texture = Shader.ScaleOffsetTextureID(id);
+        return texture >= 0 && (_values.ContainsKey(texture) || _shader.DeclaresProperty(texture));
+    }
 
     public void SetFloat(string name, float value) => SetFloat(Shader.PropertyToID(name), value);
     public void SetFloat(int id, float value) => Set(id, Kind.Float, new Vector4(value, 0, 0, 0));
@@ -156,9 +161,23 @@ public sealed class Material : Asset
     public int GetInt(int id) => _values.TryGetValue(id, out var v) ? (int)MathF.Round(v.V.X) : 0;
 
     public void SetVector(string name, Vector4 value) => SetVector(Shader.PropertyToID(name), value);
-    public void SetVector(int id, Vector4 value) => Set(id, Kind.Vector, value);
+    /// <summary>Sets a vector; "&lt;texture&gt;_ST" sets that texture's scale (x, y) and offset (z, w).</summary>
+    public void SetVector(int id, Vector4 value)
+    {
+        int texture = Shader.ScaleOffsetTextureID(id);
+        if (texture >= 0) EditScaleOffset(texture, value.X, value.Y, value.Z, value.W);
+        else Set(id, Kind.Vector, value);
+    }
+
     public Vector4 GetVector(string name) => GetVector(Shader.PropertyToID(name));
-    public Vector4 GetVector(int id) => _values.TryGetValue(id, out var v) ? v.V : Vector4.Zero;
+
+    /// <summary>A vector; "&lt;texture&gt;_ST" reads that texture's scale (x, y) and offset (z, w).</summary>
+    public Vector4 GetVector(int id)
+    {
+        int texture = Shader.ScaleOffsetTextureID(id);
+        if (texture >= 0) return GetTextureScaleOffset(texture);
+        return _values.TryGetValue(id, out var v) ? v.V : Vector4.Zero;
+    }
 
     public void SetColor(string name, Color value) => SetColor(Shader.PropertyToID(name), value);
     public void SetColor(int id, Color value) => Set(id, Kind.Color, new Vector4(value.R, value.G, value.B, value.A));

@@ -7,10 +7,11 @@ namespace Platform;
 /// cameras, renderers, lights, particle systems and trails (each registers itself while enabled).
 /// Per frame it simulates particles (after Update), records trail points (after LateUpdate), works out
 /// renderer visibility at the start of the render slot, and expires debug drawings at the end of the
-/// frame. A GPU renderer (the desktop one) runs in the render slot after it. Nothing here allocates
-/// in a steady-state frame.
+/// frame. While the debug overlay is shown it also keeps the selected object (picked by a click) and
+/// runs the components' debug-draw callbacks at the start of the render slot. A GPU renderer (the
+/// desktop one) runs in the render slot after it. Nothing here allocates in a steady-state frame.
 /// </summary>
-public sealed class RenderingModule : IRenderModule, IAfterUpdateModule, IAfterLateUpdateModule, IEndOfFrameModule
+public sealed class RenderingModule : IFrameStartModule, IRenderModule, IAfterUpdateModule, IAfterLateUpdateModule, IEndOfFrameModule
 {
     private Runtime _runtime = null!;
     private readonly List<Camera> _cameras = new();
@@ -36,6 +37,22 @@ public sealed class RenderingModule : IRenderModule, IAfterUpdateModule, IAfterL
     /// unless a test sets it. Components that draw debug lines every frame draw them only then.</summary>
     public bool DebugOverlayVisible { get; set; }
     public Color GizmoColor { get; set; } = Color.White;
+
+    /// <summary>The selected object: set in code, or picked by a left click while the debug overlay is
+    /// shown (the nearest renderer under the pointer, seen from the main camera; a click on nothing
+    /// clears it). Components draw their "when selected" debug lines while it is their object or lies
+    /// under it. A destroyed object reads as none.</summary>
+    public SceneObject? Selected
+    {
+        get
+        {
+            if (_selected != null && !_selected.IsAlive) _selected = null;
+            return _selected;
+        }
+        set => _selected = value;
+    }
+
+    private SceneObject? _selected;
     public Matrix4x4 GizmoMatrix { get; set; } = Matrix4x4.Identity;
 
     /// <summary>The device blits and camera renders go to (the desktop host replaces it).</summary>
@@ -155,6 +172,83 @@ public sealed class RenderingModule : IRenderModule, IAfterUpdateModule, IAfterL
 
     // ---- frame phases ----
 
+    public void FrameStart()
+    {
+        if (DebugOverlayVisible && _runtime.Input.GetMouseButtonDown(0)) PickAt(_runtime.Input.MousePosition);
+    }
+
+    /// <summary>Selects the object of the nearest enabled renderer whose world bounds the main camera's ray
+    /// through <paramref name="screenPosition"/> (pixels) hits, or nothing; returns the selection.</summary>
+    public SceneObject? PickAt(Vector3 screenPosition)
+    {
+        var cam = MainCamera;
+        SceneObject? best = null;
+        if (cam != null)
+        {
+            var ray = cam.ScreenPointToRay(screenPosition);
+            float bestDistance = float.PositiveInfinity;
+            for (int i = 0; i < _renderers.Count; i++)
+            {
+                var r = _renderers[i];
+                if (!r.IsAlive || !r.IsActiveAndEnabled || !r.HasContent) continue;
+                if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+                if (r.ComputeWorldBounds().IntersectRay(ray, out float d) && d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = r.SceneObject;
+                }
+            }
+        }
+        _selected = best;
+        return best;
+    }
+
+    /// <summary>Runs every active and enabled behaviour's debug-draw callbacks now, in creation order:
+    /// the "always" kind, and the "when selected" kind for those the selection is on or under; then
+    /// outlines the selection's renderers. The frame does this by itself while the overlay is shown;
+    /// tests call it to look at what a component draws. Each call starts with a white colour and the
+    /// identity matrix; an exception is logged with its component and the rest go on.</summary>
+    public void DrawComponentGizmos()
+    {
+        var selected = Selected;
+        var components = _runtime.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            var plan = TypePlan.Of(b.GetType());
+            if (plan.HasDrawGizmos) Draw(b, false);
+            if (plan.HasDrawGizmosSelected && selected != null && b.IsAlive && selected.Transform.IsChildOf(b.Transform)) Draw(b, true);
+        }
+        GizmoColor = Color.White;
+        GizmoMatrix = Matrix4x4.Identity;
+        if (selected != null) OutlineSelection(selected);
+    }
+
+    private void Draw(Behaviour b, bool selectedKind)
+    {
+        GizmoColor = Color.White;
+        GizmoMatrix = Matrix4x4.Identity;
+        try
+        {
+            if (selectedKind) b.CallOnDrawGizmosSelected();
+            else b.CallOnDrawGizmos();
+        }
+        catch (Exception e) { Log.Exception(e, b); }
+    }
+
+    private static readonly Color s_selectionColor = new(1f, 0.6f, 0.1f, 1f);
+
+    private void OutlineSelection(SceneObject selected)
+    {
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.IsAlive || !r.IsActiveAndEnabled || !r.HasContent || r.SceneObject != selected) continue;
+            var b = r.ComputeWorldBounds();
+            DebugDraw.AddWireCube(b.Center, b.Size, s_selectionColor);
+        }
+    }
+
     public void AfterUpdate()
     {
         float dt = _runtime.Clock.DeltaTime;
@@ -178,7 +272,11 @@ public sealed class RenderingModule : IRenderModule, IAfterUpdateModule, IAfterL
         }
     }
 
-    public void Render() => UpdateVisibility();
+    public void Render()
+    {
+        if (DebugOverlayVisible) DrawComponentGizmos();
+        UpdateVisibility();
+    }
 
     public void EndOfFrame() => DebugDraw.EndFrame(_runtime.Clock.DeltaTime);
 

@@ -54,6 +54,7 @@ public readonly struct BlitContext
 public sealed class Shader : Asset
 {
     private static readonly Dictionary<string, int> s_propertyIds = new(StringComparer.Ordinal);
+    private static readonly Dictionary<int, int> s_scaleOffsetTexture = new();
     private static readonly List<string> s_propertyNames = new();
     private static readonly Dictionary<string, Shader> s_builtIns = new(StringComparer.Ordinal);
 
@@ -104,6 +105,20 @@ public sealed class Shader : Asset
     public static string PropertyName(int id)
     {
         lock (s_propertyIds) return id >= 0 && id < s_propertyNames.Count ? s_propertyNames[id] : "";
+    }
+
+    /// <summary>For a property named "&lt;texture&gt;_ST", the id of that texture property (whose scale and
+    /// offset the vector stands for); -1 for every other property. Worked out once per id.</summary>
+    public static int ScaleOffsetTextureID(int id)
+    {
+        lock (s_propertyIds)
+        {
+            if (s_scaleOffsetTexture.TryGetValue(id, out int tex)) return tex;
+        }
+        var name = PropertyName(id);
+        int result = name.Length > 3 && name.EndsWith("_ST", StringComparison.Ordinal) ? PropertyToID(name[..^3]) : -1;
+        lock (s_propertyIds) s_scaleOffsetTexture[id] = result;
+        return result;
     }
 
     /// <summary>The shader of that name: a built-in or one registered with this runtime. An unknown name logs

@@ -43,7 +43,8 @@ public sealed class TextAsset : Asset
 
 /// <summary>
 /// What content registers: scenes by name and build index, templates and assets by resource path, and
-/// the folder of text resources. Paths are resource-relative; ".." and absolute paths are refused.
+/// the folder of text resources. Paths are resource-relative; "..", absolute paths and paths holding a NUL
+/// character are refused.
 /// </summary>
 public sealed class ContentRegistry
 {
@@ -62,6 +63,19 @@ public sealed class ContentRegistry
     public string ResourceRoot { get; set; }
 
     public string? DefaultScene { get; set; }
+
+    /// <summary>
+    /// The prefs file (in the user data folder) of the game that starts in <paramref name="sceneName"/>, so
+    /// games do not share saved values: the default scene, the main game, keeps "prefs.json"; any other scene
+    /// gets "prefs-&lt;scene&gt;.json" (characters other than letters, digits, '-' and '_' become '_').
+    /// </summary>
+    public string PrefsFileFor(string? sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName) || sceneName == DefaultScene) return FilePrefsStore.DefaultFileName;
+        var name = new System.Text.StringBuilder(sceneName.Length);
+        foreach (char c in sceneName) name.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
+        return "prefs-" + name + ".json";
+    }
 
     public IReadOnlyList<SceneBuilder> Scenes => _scenes;
 
@@ -113,6 +127,8 @@ public sealed class ContentRegistry
     public static bool ValidPath(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return false;
+        // A NUL cannot name a file: the file system calls would throw on it.
+        if (path.Contains('\0')) return false;
         if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\')) return false;
         foreach (var part in path.Split('/', '\\'))
             if (part == "..") return false;
@@ -140,6 +156,19 @@ public sealed class ContentRegistry
         return a;
     }
 
+    /// <summary>Forgets the loaded copy of <paramref name="asset"/> under every path whose builder made it, so the
+    /// next load of such a path builds it afresh. An asset registered as an instance (no builder behind it) is the
+    /// content itself and stays. Returns whether a copy was forgotten.</summary>
+    internal bool UnloadAsset(EngineObject asset)
+    {
+        List<string>? paths = null;
+        foreach (var kv in _assets)
+            if (ReferenceEquals(kv.Value, asset) && _assetBuilders.ContainsKey(kv.Key)) (paths ??= new List<string>()).Add(kv.Key);
+        if (paths == null) return false;
+        foreach (var path in paths) _assets.Remove(path);
+        return true;
+    }
+
     internal IEnumerable<string> AssetPaths => _assetBuilders.Keys.Concat(_assets.Keys).Concat(_templateBuilders.Keys).Distinct();
 
     /// <summary>Full path of a resource file, or null when the path is refused.</summary>
@@ -161,7 +190,7 @@ public static class Resources
         var rt = Runtime.Require();
         if (!ContentRegistry.ValidPath(path))
         {
-            Log.Error("Resources - refused path \"" + path + "\"");
+            Log.Error("Resources - refused path \"" + LogText.Escape(path) + "\"");
             return null;
         }
         if (typeof(T) == typeof(SceneObject) || typeof(T) == typeof(EngineObject) || typeof(Component).IsAssignableFrom(typeof(T)))
@@ -184,6 +213,15 @@ public static class Resources
     }
 
     public static SceneObject? LoadTemplate(string path) => Load<SceneObject>(path);
+
+    /// <summary>Unloads an asset loaded by path: the next <see cref="Load{T}"/> of that path builds it afresh from
+    /// its registered builder (edits made to the unloaded copy are not seen again). The unloaded copy stays usable by
+    /// whoever still holds it. Assets registered as instances, text files and templates are left as they are.</summary>
+    public static void UnloadAsset(EngineObject? asset)
+    {
+        if (asset is null) return;
+        Runtime.Current?.Content.UnloadAsset(asset);
+    }
 
     /// <summary>Every text file in a resource folder (name without extension), in name order.</summary>
     public static TextAsset[] LoadAllText(string folder)

@@ -72,7 +72,13 @@ public sealed class AsyncOperation : CustomYieldInstruction
     {
         Progress = 1f;
         IsDone = true;
-        Completed?.Invoke(this);
+        var handlers = Completed;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<AsyncOperation>)d)(this); }
+            catch (Exception e) { Log.Exception(e, "A scene operation's completion listener failed", d.Target as EngineObject); }
+        }
     }
 }
 
@@ -137,7 +143,7 @@ public sealed class SceneManagerState
         if (!scene.IsLoaded || !_scenes.Contains(scene)) return false;
         var old = ActiveScene;
         _active = scene;
-        if (old != scene) ActiveSceneChanged?.Invoke(old, scene);
+        if (old != scene) RaiseActiveSceneChanged(old, scene);
         return true;
     }
 
@@ -162,13 +168,13 @@ public sealed class SceneManagerState
             Log.Error("Scene '" + name + "' couldn't be loaded because it has not been added to the build settings");
             return null;
         }
+        var oldActive = _active;
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var s in _scenes.ToArray()) UnloadNow(s);
+            foreach (var s in _scenes.ToArray()) UnloadNow(s, raiseActiveChange: false);
         }
         var scene = new Scene(builder.Name, _runtime.Content.BuildIndexOf(builder.Name));
         _scenes.Add(scene);
-        var oldActive = _active;
         if (mode == LoadSceneMode.Single || _active == null) _active = scene;
         using (_runtime.BeginSceneBuild(scene))
         {
@@ -177,8 +183,9 @@ public sealed class SceneManagerState
         }
         scene.IsLoaded = true;
         _runtime.Clock.LevelLoadTime = _runtime.Clock.Time;
-        SceneLoaded?.Invoke(scene, mode);
-        if (oldActive != _active && oldActive != null) ActiveSceneChanged?.Invoke(oldActive, _active!);
+        RaiseSceneLoaded(scene, mode);
+        // Before the first load there is no scene: listeners get an invalid one as the old scene.
+        if (oldActive != _active && _active != null) RaiseActiveSceneChanged(oldActive ?? new Scene("", -1), _active);
         return scene;
     }
 
@@ -226,19 +233,55 @@ public sealed class SceneManagerState
     public AsyncOperation UnloadSceneAsync(Scene scene)
     {
         var op = new AsyncOperation();
-        if (_scenes.Contains(scene)) UnloadNow(scene);
+        if (_scenes.Contains(scene)) UnloadNow(scene, raiseActiveChange: true);
         else Log.Error("Scene '" + scene.Name + "' couldn't be unloaded because it is not loaded");
         op.Complete();
         return op;
     }
 
-    private void UnloadNow(Scene s)
+    private void UnloadNow(Scene s, bool raiseActiveChange)
     {
         foreach (var r in s.Roots.ToArray()) _runtime.DestroyImmediate(r.SceneObject);
         s.IsLoaded = false;
         _scenes.Remove(s);
-        if (_active == s) _active = _scenes.Count > 0 ? _scenes[0] : null;
-        SceneUnloaded?.Invoke(s);
+        bool activeChanged = _active == s;
+        if (activeChanged) _active = _scenes.Count > 0 ? _scenes[0] : null;
+        RaiseSceneUnloaded(s);
+        if (activeChanged && raiseActiveChange && _active != null) RaiseActiveSceneChanged(s, _active);
+    }
+
+    // Listeners are called one by one: one that throws is logged and the others, the load and the frame go on.
+    private void RaiseSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        var handlers = SceneLoaded;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<Scene, LoadSceneMode>)d)(scene, mode); }
+            catch (Exception e) { Log.Exception(e, "A scene loaded listener failed for '" + scene.Name + "'", d.Target as EngineObject); }
+        }
+    }
+
+    private void RaiseSceneUnloaded(Scene scene)
+    {
+        var handlers = SceneUnloaded;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<Scene>)d)(scene); }
+            catch (Exception e) { Log.Exception(e, "A scene unloaded listener failed for '" + scene.Name + "'", d.Target as EngineObject); }
+        }
+    }
+
+    private void RaiseActiveSceneChanged(Scene old, Scene now)
+    {
+        var handlers = ActiveSceneChanged;
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action<Scene, Scene>)d)(old, now); }
+            catch (Exception e) { Log.Exception(e, "An active scene changed listener failed for '" + now.Name + "'", d.Target as EngineObject); }
+        }
     }
 
     public void MoveObjectToScene(SceneObject o, Scene scene)

@@ -12,6 +12,7 @@ internal sealed class TypePlan
 
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate;
     public bool HasApplicationPause, HasApplicationFocus, HasApplicationQuit;
+    public bool HasDrawGizmos, HasDrawGizmosSelected;
 
     public static TypePlan Of(Type t) => s_plans.GetOrAdd(t, static type => new TypePlan(type));
 
@@ -23,6 +24,8 @@ internal sealed class TypePlan
         HasApplicationPause = Overrides(t, "OnApplicationPause", new[] { typeof(bool) });
         HasApplicationFocus = Overrides(t, "OnApplicationFocus", new[] { typeof(bool) });
         HasApplicationQuit = Overrides(t, "OnApplicationQuit", Type.EmptyTypes);
+        HasDrawGizmos = Overrides(t, "OnDrawGizmos", Type.EmptyTypes);
+        HasDrawGizmosSelected = Overrides(t, "OnDrawGizmosSelected", Type.EmptyTypes);
     }
 
     internal static bool Overrides(Type t, string name, Type[] args)

@@ -8,12 +8,14 @@ namespace Platform;
 ///
 /// Recording: every call becomes a <see cref="ServiceCall"/> in <see cref="Calls"/> (the last
 /// <see cref="MaxCalls"/>) and one JSON line in the file <see cref="FilePath"/> ("services.jsonl" in the user
-/// data folder). Keys and tokens appear only as "set, N chars".
+/// data folder). Keys, tokens and player identifiers appear only as "set, N chars".
 ///
 /// Consent: analytics, attribution and social-network calls need analytics consent, ad calls need ads
 /// consent. A call without consent is kept in memory as "dropped: no consent" and is never written to the
 /// file; a dropped ad show still answers with its failure callback, so callers never wait forever.
-/// Unknown consent counts as granted unless <see cref="RequireExplicitConsent"/> is set.
+/// Unknown consent counts as granted unless <see cref="RequireExplicitConsent"/> is set; a provider that throws
+/// counts as refused. Consent is checked again when an ad's result is recorded, so a result after consent was
+/// withdrawn while the ad showed is dropped too. Player identifiers are recorded like keys.
 ///
 /// Callbacks: queued by the services and delivered at the start of a later frame, never inside the call.
 /// </summary>
@@ -111,8 +113,9 @@ public sealed class ServicesModule : IFrameStartModule, IApplicationStateModule,
     internal bool HasConsent(ServiceKind kind)
     {
         ConsentState s;
+        // A provider that cannot answer counts as a refusal, never as a grant.
         try { s = kind == ServiceKind.AdMediation ? Consent.Ads : Consent.Analytics; }
-        catch (Exception e) { Log.Exception(e); s = ConsentState.Unknown; }
+        catch (Exception e) { Log.Exception(e, "Services: the consent provider failed; treated as refused"); s = ConsentState.Refused; }
         return s == ConsentState.Granted || (s == ConsentState.Unknown && !RequireExplicitConsent);
     }
 

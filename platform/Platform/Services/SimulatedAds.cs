@@ -118,7 +118,7 @@ internal sealed class LocalAdMediation : LocalServiceBase, IAdMediation
 
     public void SetUserId(string userId) =>
         Module.Record(ServiceName, "SetUserId", Module.HasConsent(Kind) ? ServiceCall.Sent : ServiceCall.DroppedNoConsent,
-            Args(("userId", userId ?? "")));
+            Args(("userId", ServiceCall.Redact(userId))));
 
     public void Initialise(string? sdkKey = null)
     {
@@ -207,7 +207,10 @@ internal sealed class LocalAdMediation : LocalServiceBase, IAdMediation
     private void Answered(SimulatedAdKind kind, string adUnit, bool watched)
     {
         bool rewarded = kind == SimulatedAdKind.Rewarded;
-        Module.Record(ServiceName, rewarded ? "RewardedResult" : "InterstitialResult", ServiceCall.Sent,
+        // Consent may have been withdrawn while the ad showed: the result is then dropped, but the game still
+        // hears how the ad ended.
+        Module.Record(ServiceName, rewarded ? "RewardedResult" : "InterstitialResult",
+            Module.HasConsent(Kind) ? ServiceCall.Sent : ServiceCall.DroppedNoConsent,
             Args(("adUnit", adUnit), ("result", watched ? SimulatedAdState.WatchedButton : SimulatedAdState.ClosedEarlyButton)));
         Module.Later(() =>
         {

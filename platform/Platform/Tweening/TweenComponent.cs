@@ -86,7 +86,8 @@ public sealed class TweenComponent : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Tween != null && Tween.IsActive) Tween.Kill();
+        // A tween placed in a sequence belongs to the sequence, which outlives this component.
+        if (Tween != null && Tween.IsActive && !Tween.IsNested) Tween.Kill();
         Tween = null;
     }
 

@@ -258,6 +258,10 @@ public sealed class RawImage : Graphic
         set { if (ReferenceEquals(_texture, value)) return; _texture = value; SetVerticesDirty(); }
     }
 
+    /// <summary>The texture drawn: <see cref="Texture"/>, or without one the main texture of the graphic's
+    /// material (so content can change what a raw image shows through a shared material).</summary>
+    public Texture? MainTexture => Texture ?? Material?.MainTexture;
+
     /// <summary>The part of the texture shown, in normalised texture coordinates.</summary>
     public Rect UvRect
     {

@@ -40,10 +40,21 @@ public abstract class TextGraphic : Graphic, ILayoutElement
     /// <summary>Whether tags beyond b, i, color and size (alpha, sprite) are understood.</summary>
     protected abstract bool ExtendedTags { get; }
 
+    /// <summary>The source text. Every assignment (even of the same text) restarts a
+    /// <see cref="TypewriterPlayer"/> on this object.</summary>
     public string Text
     {
         get => _text;
-        set { value ??= ""; if (string.Equals(_text, value, StringComparison.Ordinal)) return; _text = value; Changed(); }
+        set
+        {
+            value ??= "";
+            if (!string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                _text = value;
+                Changed();
+            }
+            TypewriterPlayer.TextAssigned(this);
+        }
     }
 
     /// <summary>The font family; none means the shipped default.</summary>

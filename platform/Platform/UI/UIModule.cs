@@ -267,7 +267,10 @@ public sealed class UIModule : IFrameStartModule, IAfterLateUpdateModule
         for (int i = 0; i < so.ComponentCount; i++)
         {
             var comp = so.ComponentAt(i);
-            if (comp is Canvas nc && !ReferenceEquals(nc, batch.Canvas) && nc.IsActiveAndEnabled)
+            if (comp is not Canvas nc || ReferenceEquals(nc, batch.Canvas)) continue;
+            // A disabled canvas below the root hides everything under it, from the eye and the pointer.
+            if (!nc.Enabled) return;
+            if (nc.IsActiveAndEnabled)
             {
                 nearest = nc;
                 if (nc.OverrideSorting)

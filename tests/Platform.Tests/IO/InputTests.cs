@@ -149,6 +149,20 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_cancel_ends_the_finger_as_canceled()
+    {
+        var s = _f.Input();
+        s.TouchBegan(4, new Vector2(10, 10));
+        s.TouchCanceled(4, new Vector2(12, 10), delay: 1);
+        s.TouchMoved(4, new Vector2(30, 10), delay: 2); // nothing left to move
+        _f.Step(2);
+        Assert.Equal(1, In.TouchCount);
+        Assert.Equal((4, TouchPhase.Canceled, new Vector2(12, 10)), (In.GetTouch(0).FingerId, In.GetTouch(0).Phase, In.GetTouch(0).Position));
+        _f.Step();
+        Assert.Equal(0, In.TouchCount);
+    }
+
+    [Fact]
     public void Real_fingers_follow_the_mouse_touch()
     {
         var s = _f.Input();

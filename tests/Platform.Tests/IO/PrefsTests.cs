@@ -176,17 +176,25 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(1, _f.Log.Count(LogLevel.Error));
         AssertNoSecretLogged();
 
-        // A temp path that cannot be created fails before anything is written.
+        // A temp path that cannot be created fails before anything is written; the failure goes on, so it is
+        // not reported again (the game saves every second).
         Directory.CreateDirectory(PrefsPath + ".tmp");
         store.Save();
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));
-        Assert.Equal(2, _f.Log.Count(LogLevel.Error));
+        Assert.Equal(1, _f.Log.Count(LogLevel.Error));
         Directory.Delete(PrefsPath + ".tmp");
 
         // The change is still pending and lands on the next good save.
         store.Save();
         Assert.Equal(Secret, new FilePrefsStore().GetString("s", ""));
         AssertNoSecretLogged();
+
+        // A new failure after a save that worked is reported again.
+        store.SetString("s", "newer");
+        AtomicFile.BeforeRename = _ => throw new IOException("disk full");
+        try { store.Save(); }
+        finally { AtomicFile.BeforeRename = null; }
+        Assert.Equal(2, _f.Log.Count(LogLevel.Error));
     }
 
     public static TheoryData<string> CorruptFiles => new()
@@ -232,6 +240,161 @@ public sealed class PrefsTests : IDisposable
         store.Save();
         Assert.Equal(1, new FilePrefsStore().GetInt("a", 0));
         Assert.Equal(content, File.ReadAllText(moved[0]));
+    }
+
+    [Fact]
+    public void Changed_prefs_reach_the_disk_about_once_a_second_while_the_game_runs()
+    {
+        _f.Runtime.Prefs = new FilePrefsStore();
+        _f.Runtime.AddModule(new PrefsAutoSaveModule());
+        int writes = 0;
+        AtomicFile.BeforeRename = _ => writes++;
+        try
+        {
+            _f.Step();
+            Prefs.SetInt("level", 3);
+            _f.StepSeconds(0.5f);
+            Assert.False(File.Exists(PrefsPath));
+            _f.StepSeconds(0.55f);
+            Assert.Equal(3, new FilePrefsStore().GetInt("level", 0));
+            Assert.Equal(1, writes);
+
+            // A value changing every frame is written once per second, not once per frame.
+            for (int i = 0; i < 180; i++)
+            {
+                Prefs.SetInt("score", i);
+                _f.Step();
+            }
+            Assert.InRange(writes, 3, 5);
+
+            // The last change lands within a second; after that nothing changed and nothing is written.
+            _f.StepSeconds(1.05f);
+            Assert.Equal(179, new FilePrefsStore().GetInt("score", 0));
+            int before = writes;
+            _f.StepSeconds(3f);
+            Assert.Equal(before, writes);
+        }
+        finally { AtomicFile.BeforeRename = null; }
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("focus loss")]
+    public void Pausing_or_losing_focus_saves_at_once(string what)
+    {
+        _f.Runtime.Prefs = new FilePrefsStore();
+        _f.Runtime.AddModule(new PrefsAutoSaveModule());
+        _f.Step();
+        Prefs.SetInt("level", 5);
+
+        if (what == "pause") _f.Runtime.SetApplicationPaused(true);
+        else _f.Runtime.SetApplicationFocused(false);
+
+        Assert.Equal(5, new FilePrefsStore().GetInt("level", 0));
+    }
+
+    // Text that only fails when it is decoded: bad UTF-8 bytes or a lone surrogate escape, in a key or a string.
+    public static TheoryData<string, byte[]> UndecodableFiles => new()
+    {
+        { "bad UTF-8 in a key", Bytes("{\"ints\":{\"a", 0xFF, 0xFE, "\":1}}") },
+        { "bad UTF-8 in a string", Bytes("{\"strings\":{\"a\":\"x", 0xC3, 0x28, "\"}}") },
+        { "truncated UTF-8 sequence", Bytes("{\"strings\":{\"a\":\"", 0xE2, 0x82, "\"}}") },
+        { "lone surrogate in a key", Bytes("{\"ints\":{\"\\uD800\":1}}") },
+        { "lone surrogate in a string", Bytes("{\"strings\":{\"a\":\"\\uDC00" + Secret + "\"}}") },
+    };
+
+    private static byte[] Bytes(params object[] parts)
+    {
+        var list = new List<byte>();
+        foreach (var p in parts)
+            if (p is string s) list.AddRange(System.Text.Encoding.UTF8.GetBytes(s));
+            else list.Add(Convert.ToByte(p));
+        return list.ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(UndecodableFiles))]
+    public void A_file_whose_text_does_not_decode_is_moved_aside_and_the_game_starts(string what, byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        var store = new FilePrefsStore();
+        _f.Runtime.Prefs = store;
+        _f.BuildScene(_ => new SceneObject("Player"));
+        _f.Step();
+
+        Assert.False(store.HasKey("a"), what);
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Equal(content, File.ReadAllBytes(store.MovedAsidePath!));
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(1, _f.Log.Count(LogLevel.Error));
+        AssertNoSecretLogged();
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(2, new FilePrefsStore().GetInt("a", 0));
+    }
+
+    [Fact]
+    public void Key_names_from_a_corrupt_file_reach_the_log_escaped()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\":{\"a\\nERROR: forged \\\"line\\\"\":\"x\"}}");
+        _ = new FilePrefsStore();
+        var message = Assert.Single(_f.Errors);
+        Assert.DoesNotContain('\n', message);
+        Assert.Contains("a\\nERROR: forged \\\"line\\\"", message);
+    }
+
+    [Fact]
+    public void A_folder_at_the_path_is_reported_once_and_never_saved_over()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(Path.Combine(PrefsPath, "inside.txt"), "kept");
+
+        var store = new FilePrefsStore();
+        for (int i = 1; i <= 3; i++)
+        {
+            store.SetInt("a", i);
+            store.Save();
+        }
+
+        Assert.True(Directory.Exists(PrefsPath));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsPath, "inside.txt")));
+        Assert.Null(store.MovedAsidePath);
+        Assert.Equal(2, _f.Log.Count(LogLevel.Error)); // the folder at load, the first refused save
+        Assert.Equal(3, store.GetInt("a", 0));        // the session goes on in memory
+    }
+
+    public static TheoryData<string> SpecialFiles => new() { "pipe", "device link", "too large" };
+
+    // A pipe would block the read until a writer came; a link to an endless device would fill the memory.
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public async Task A_pipe_a_device_or_a_huge_file_is_moved_aside_without_being_read(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        switch (kind)
+        {
+            case "pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", PrefsPath)) p.WaitForExit();
+                break;
+            case "device link":
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+            default:
+                using (var fs = new FileStream(PrefsPath, FileMode.CreateNew)) fs.SetLength(FilePrefsStore.MaxFileBytes + 1L);
+                break;
+        }
+
+        var load = Task.Run(() => new FilePrefsStore());
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, "loading the prefs hung on a " + kind);
+
+        var store = await load;
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.False(File.Exists(PrefsPath) || Directory.Exists(PrefsPath));
+        Assert.True(_f.Log.Contains(LogLevel.Error, "starting from defaults"));
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(1, new FilePrefsStore().GetInt("a", 0));
     }
 
     [Fact]

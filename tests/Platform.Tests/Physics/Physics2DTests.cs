@@ -176,4 +176,30 @@ public class Physics2DTests
         Assert.True(box.Position.X > 0.9f, "pushed: " + box.Position.X);
         Assert.Equal(0f, box.Rotation, 3);
     }
+
+    // The solver caps a body's travel at 2 units a step: a longer kinematic move is a placement, still in one step.
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(15.7f)]
+    [InlineData(-40f)]
+    public void A_kinematic_MovePosition_arrives_at_the_next_step_however_far(float dx)
+    {
+        using var f = new HeadlessFixture();
+        Rigidbody2D body = null!;
+        f.BuildScene(_ =>
+        {
+            var o = new SceneObject("Marker");
+            o.Transform.Position = new Vector3(1f, 2f, 0f);
+            o.AddComponent<BoxCollider2D>();
+            body = o.AddComponent<Rigidbody2D>();
+            body.BodyType = RigidbodyType2D.Kinematic;
+        });
+        f.Step(1, 0.02f);
+        body.MovePosition(new Vector2(1f + dx, 2f));
+        f.Step(1, 0.02f);
+        Assert.Equal(1f + dx, body.Position.X, 4);
+        Assert.Equal(1f + dx, body.Transform.Position.X, 4);
+        f.Step(2, 0.02f);
+        Assert.Equal(1f + dx, body.Position.X, 4); // and stays there
+    }
 }

@@ -82,6 +82,29 @@ public class LineTests
     }
 
     [Fact]
+    public void Setting_colours_every_frame_allocates_nothing_and_leaves_an_assigned_gradient_alone()
+    {
+        using var f = new HeadlessFixture();
+        var trail = new SceneObject("t").AddComponent<TrailRenderer>();
+        var assigned = new Gradient();
+        trail.ColorGradient = assigned;
+        trail.StartColor = new Color(1, 0, 0, 1);
+        Assert.Equal(Color.White, assigned.Evaluate(0f)); // the line took a gradient of its own
+        Assert.NotSame(assigned, trail.ColorGradient);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) trail.StartColor = new Color(1, 0, 0, i / 100f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.99f, trail.StartColor.A, 4);
+        Assert.Equal(Color.White, trail.EndColor);
+
+        var clone = EngineObject.Instantiate(trail);
+        clone.EndColor = new Color(0, 0, 1, 0);
+        Assert.Equal(Color.White, trail.EndColor); // the clone edits its own copy
+        Assert.Equal(new Color(1, 0, 0, 0.99f), clone.StartColor);
+    }
+
+    [Fact]
     public void Trails_record_moving_points_and_drop_old_ones()
     {
         using var f = new HeadlessFixture();

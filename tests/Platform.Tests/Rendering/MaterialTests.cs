@@ -146,3 +146,29 @@ public class MaterialTests
         Assert.Null(Shader.Find("Game/Paint"));
     }
 }
+
+public class MaterialScaleOffsetVectorTests
+{
+    [Fact]
+    public void A_texture_ST_vector_reads_and_writes_that_textures_scale_and_offset()
+    {
+        using var f = new HeadlessFixture();
+        var m = new Material(Shader.Standard);
+        Assert.Equal(new Vector4(1, 1, 0, 0), m.GetVector("_MainTex_ST"));
+
+        m.SetVector("_MainTex_ST", new Vector4(2, 3, 0.25f, 0.5f));
+        Assert.Equal(new Vector2(2, 3), m.MainTextureScale);
+        Assert.Equal(new Vector2(0.25f, 0.5f), m.MainTextureOffset);
+
+        m.MainTextureOffset = new Vector2(0.75f, 0f);
+        Assert.Equal(new Vector4(2, 3, 0.75f, 0f), m.GetVector(Shader.PropertyToID("_MainTex_ST")));
+        Assert.True(m.HasProperty("_MainTex_ST"));
+
+        // Other vectors, and a name that is only the suffix, stay plain vectors.
+        m.SetVector("_Wind", new Vector4(1, 2, 3, 4));
+        m.SetVector("_ST", new Vector4(5, 6, 7, 8));
+        Assert.Equal(new Vector4(1, 2, 3, 4), m.GetVector("_Wind"));
+        Assert.Equal(new Vector4(5, 6, 7, 8), m.GetVector("_ST"));
+        Assert.Equal(new Vector4(2, 3, 0.75f, 0f), m.GetTextureScaleOffset(Material.MainTexId));
+    }
+}

@@ -69,6 +69,47 @@ public class TextureTests
         Assert.InRange(c.R, 0.28f, 0.32f);
     }
 
+    public static IEnumerable<object[]> SurfaceBlits()
+    {
+        // main texture, source, colour -> the pixel every destination pixel gets
+        yield return new object[] { "red texture", "no source", "white", new Color32(255, 0, 0, 255) };
+        yield return new object[] { "white texture", "no source", "half blue", new Color32(0, 0, 255, 128) };
+        yield return new object[] { "no texture", "no source", "half blue", new Color32(0, 0, 255, 128) };
+        yield return new object[] { "red texture", "green source", "white", new Color32(0, 255, 0, 255) };
+        yield return new object[] { "no texture", "green source", "half blue", new Color32(0, 0, 0, 128) };
+    }
+
+    [Theory]
+    [MemberData(nameof(SurfaceBlits))]
+    public void A_surface_material_blit_draws_its_texture_or_the_source_tinted_over_the_whole_target(
+        string texture, string source, string colour, Color32 expected)
+    {
+        using var f = new HeadlessFixture();
+        var m = new Material(Shader.Find("Unlit/Texture"));
+        if (texture != "no texture") m.MainTexture = Texture2D.Solid(2, 2, texture == "red texture" ? Color.Red : Color.White);
+        m.Color = colour == "white" ? Color.White : new Color(0f, 0f, 1f, 0.5f);
+        var src = source == "no source" ? null : Texture2D.Solid(2, 2, Color.Green);
+        var rt = new RenderTexture(4, 4);
+        Graphics.ClearRenderTexture(rt, Color.Black);
+        Graphics.Blit(src, rt, m);
+        Assert.All(Graphics.Device.ReadPixels(rt), p => Assert.Equal(expected, p));
+    }
+
+    [Fact]
+    public void A_surface_material_whose_texture_is_the_target_reads_the_old_pixels()
+    {
+        using var f = new HeadlessFixture();
+        var rt = new RenderTexture(2, 1);
+        var px = Graphics.Device.ReadPixels(rt);
+        px[0] = new Color32(255, 255, 255, 255);
+        px[1] = new Color32(0, 0, 0, 255);
+        var m = new Material(Shader.Find("Unlit/Texture")) { MainTexture = rt, Color = new Color(1f, 0f, 0f, 1f) };
+        Graphics.Blit(null, rt, m);
+        var read = Graphics.Device.ReadPixels(rt);
+        Assert.Equal(new Color32(255, 0, 0, 255), read[0]);
+        Assert.Equal(new Color32(0, 0, 0, 255), read[1]);
+    }
+
     [Fact]
     public void ClearRenderTexture_fills_it()
     {

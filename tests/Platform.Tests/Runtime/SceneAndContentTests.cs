@@ -119,13 +119,90 @@ public class SceneAndContentTests
     [InlineData("/etc/passwd")]
     [InlineData("\\data\\a.txt")]
     [InlineData("")]
+    [InlineData("data/a<NUL>.txt")]
+    [InlineData("<NUL>")]
     public void ResourcePathsThatCouldLeaveTheFolderAreRefused(string path)
     {
+        // A NUL does not survive the test runner's own text handling: it is made here.
+        path = path.Replace("<NUL>", "\0", StringComparison.Ordinal);
         using var dir = new TempFolder();
         File.WriteAllText(Path.Combine(dir.Path, "secret.txt"), "no");
         using var f = new HeadlessFixture(new ContentRegistry(Path.Combine(dir.Path, "resources")));
         Assert.Null(Resources.Load<TextAsset>(path));
+        Assert.Null(f.Content.ResolveFile(path));
+        Assert.Empty(Resources.LoadAllText(path));
         Assert.Single(f.Errors);
+        Assert.DoesNotContain('\0', f.Errors[0]);
+    }
+
+    [Theory]
+    [InlineData("agency", "prefs.json")]
+    [InlineData(null, "prefs.json")]
+    [InlineData("flow-demo", "prefs-flow-demo.json")]
+    [InlineData("flow-demo-scripted", "prefs-flow-demo-scripted.json")]
+    [InlineData("odd name/../x", "prefs-odd_name____x.json")]
+    public void EachGameKeepsItsOwnPrefsFileAndTheDefaultSceneKeepsTheOldOne(string? scene, string file)
+    {
+        var content = new ContentRegistry { DefaultScene = "agency" };
+        Assert.Equal(file, content.PrefsFileFor(scene));
+        UserData.Path(content.PrefsFileFor(scene)); // a plain file name
+    }
+
+    // A listener that throws is logged; the other listeners, the load, the operation and the frame go on.
+    [Theory]
+    [InlineData("loaded")]
+    [InlineData("unloaded")]
+    [InlineData("active")]
+    [InlineData("completed")]
+    public void ThrowingSceneEventListenersDoNotStopTheLoadOrTheFrame(string which)
+    {
+        using var f = new HeadlessFixture();
+        AddScene(f, "A");
+        f.Content.AddScene("B", _ => new SceneObject("B-root").AddComponent<Ticker>());
+        f.Runtime.Scenes.LoadSceneNow("A");
+        var heard = new List<string>();
+        var scenes = f.Runtime.Scenes;
+        void Fail(string at) { if (at == which) throw new InvalidOperationException("listener " + at); }
+        scenes.SceneLoaded += (s, _) => Fail("loaded");
+        scenes.SceneLoaded += (s, _) => heard.Add("loaded " + s.Name);
+        scenes.SceneUnloaded += s => Fail("unloaded");
+        scenes.SceneUnloaded += s => heard.Add("unloaded " + s.Name);
+        scenes.ActiveSceneChanged += (a, b) => Fail("active");
+        scenes.ActiveSceneChanged += (a, b) => heard.Add("active " + a.Name + ">" + b.Name);
+
+        var op = SceneManager.LoadScene("B");
+        op.Completed += _ => Fail("completed");
+        op.Completed += _ => heard.Add("completed");
+        f.Step();
+
+        Assert.True(op.IsDone);
+        Assert.Equal(new[] { "unloaded A", "loaded B", "active A>B", "completed" }, heard);
+        Assert.Equal(1, Ticker.Updates);
+        Assert.Equal(1, f.Log.Count(LogLevel.Exception));
+        Assert.Contains("listener " + which, f.Log.Entries.Single(e => e.Level == LogLevel.Exception).Message);
+    }
+
+    [Fact]
+    public void TheActiveSceneChangedEventIsRaisedForSingleLoadsTheFirstOneIncluded()
+    {
+        using var f = new HeadlessFixture();
+        AddScene(f, "A");
+        AddScene(f, "B");
+        var changes = new List<string>();
+        f.Runtime.Scenes.ActiveSceneChanged += (a, b) => changes.Add((a.Name.Length == 0 && !a.IsValid ? "(none)" : a.Name) + ">" + b.Name);
+
+        f.Runtime.Scenes.LoadSceneNow("A");
+        f.Runtime.Scenes.LoadSceneNow("B");
+        f.Runtime.Scenes.LoadSceneNow("A", LoadSceneMode.Additive);
+
+        Assert.Equal(new[] { "(none)>A", "A>B" }, changes);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public static int Updates;
+        protected override void Awake() => Updates = 0;
+        protected override void Update() => Updates++;
     }
 
     [Fact]
@@ -143,6 +220,36 @@ public class SceneAndContentTests
         var all = Resources.LoadAllText("data");
         Assert.Equal(new[] { "a", "b" }, all.Select(t => t.Name));
         Assert.Empty(Resources.LoadAllText("nowhere"));
+        Assert.Empty(f.Errors);
+    }
+
+    private sealed class Tally : DataAsset
+    {
+        public int Value;
+    }
+
+    [Fact]
+    public void AnUnloadedAssetIsBuiltAfreshOnTheNextLoadWhileOnesRegisteredAsInstancesStay()
+    {
+        using var f = new HeadlessFixture();
+        int builds = 0;
+        f.Content.AddAsset("built", () => { builds++; return DataAsset.Create<Tally>(); });
+        var fixedTally = DataAsset.Create<Tally>();
+        f.Content.AddAsset("fixed", fixedTally);
+
+        var first = Resources.Load<Tally>("built")!;
+        first.Value = 7;
+        Assert.Same(first, Resources.Load<Tally>("built"));
+        Resources.UnloadAsset(first);
+        var second = Resources.Load<Tally>("built")!;
+        Assert.NotSame(first, second);
+        Assert.Equal(0, second.Value);
+        Assert.Equal(2, builds);
+        Assert.True(first.IsAlive); // whoever still holds the old copy can go on reading it
+
+        Resources.UnloadAsset(fixedTally);
+        Resources.UnloadAsset(null);
+        Assert.Same(fixedTally, Resources.Load<Tally>("fixed"));
         Assert.Empty(f.Errors);
     }
 

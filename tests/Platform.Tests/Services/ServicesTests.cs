@@ -239,6 +239,94 @@ public class ServicesTests
         Assert.Single(s.F.Errors);
     }
 
+    // How a stored consent value reads; a value of another type is never taken as a grant.
+    public static TheoryData<string, Action<IPrefsStore>, ConsentState, bool> StoredConsent => new()
+    {
+        { "int 1", p => p.SetInt(PrefsConsentProvider.DefaultAnalyticsKey, 1), ConsentState.Granted, true },
+        { "int 2", p => p.SetInt(PrefsConsentProvider.DefaultAnalyticsKey, 2), ConsentState.Refused, false },
+        { "int 0", p => p.SetInt(PrefsConsentProvider.DefaultAnalyticsKey, 0), ConsentState.Unknown, true },
+        { "string \"2\"", p => p.SetString(PrefsConsentProvider.DefaultAnalyticsKey, "2"), ConsentState.Refused, false },
+        { "string \"1\"", p => p.SetString(PrefsConsentProvider.DefaultAnalyticsKey, "1"), ConsentState.Refused, false },
+        { "float 2.0", p => p.SetFloat(PrefsConsentProvider.DefaultAnalyticsKey, 2f), ConsentState.Refused, false },
+        { "float 1.0", p => p.SetFloat(PrefsConsentProvider.DefaultAnalyticsKey, 1f), ConsentState.Refused, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredConsent))]
+    public void StoredConsentOfAnotherTypeReadsAsRefusedWithOneWarning(string stored, Action<IPrefsStore> store, ConsentState expected, bool sent)
+    {
+        using var s = new ServicesFixture();
+        store(s.F.Runtime.Prefs);
+
+        Assert.Equal(expected, Services.Consent.Analytics);
+        Services.PublisherAnalytics.Event("e");
+        Services.PublisherAnalytics.Event("f");
+
+        Assert.Equal(sent ? "sent" : "dropped: no consent", s.M.Calls[0].Status);
+        bool mistyped = !stored.StartsWith("int", StringComparison.Ordinal);
+        Assert.Equal(mistyped ? 1 : 0, s.F.Warnings.Length);
+        Assert.Empty(s.F.Errors);
+    }
+
+    [Fact]
+    public void AConsentProviderThatThrowsCountsAsRefused()
+    {
+        using var s = new ServicesFixture();
+        s.M.Consent = new ThrowingConsent();
+        string? showFailure = null;
+        Services.Ads.RewardedShowFailed += (_, why) => showFailure = why;
+
+        Services.PublisherAnalytics.Event("e");
+        Services.Ads.ShowRewarded("rv");
+        s.F.Step();
+
+        Assert.All(s.M.Calls, c => Assert.Equal("dropped: no consent", c.Status));
+        Assert.Empty(s.Lines);
+        Assert.Equal("dropped: no consent", showFailure);
+        Assert.Equal(2, s.F.Log.Count(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void AnAdResultAfterConsentWasWithdrawnIsDroppedButTheGameHearsTheEnd()
+    {
+        using var s = new ServicesFixture();
+        var heard = new List<string>();
+        Services.Ads.RewardedWatched += u => heard.Add("watched " + u);
+        Services.Ads.RewardedClosed += u => heard.Add("closed " + u);
+        Services.Ads.Initialise("key");
+        s.F.Step();
+        Services.Ads.LoadRewarded("rv");
+        s.F.Step();
+        Services.Ads.ShowRewarded("rv");
+        s.F.Step();
+        Assert.True(SimulatedAds.IsShowing);
+
+        Services.Consent.Ads = ConsentState.Refused;
+        SimulatedAds.AnswerWatched();
+        s.F.Step();
+
+        var result = s.M.Calls[^1];
+        Assert.Equal("RewardedResult", result.Call);
+        Assert.Equal("dropped: no consent", result.Status);
+        Assert.DoesNotContain(s.Lines, l => l.Contains("RewardedResult", StringComparison.Ordinal));
+        Assert.Equal(new[] { "watched rv", "closed rv" }, heard);
+    }
+
+    [Fact]
+    public void APlayerIdentifierIsRecordedLikeAKey()
+    {
+        using var s = new ServicesFixture();
+        Services.Ads.SetUserId("player-8842-secret");
+        Assert.Equal("set, 18 chars", s.M.Calls[0].Arg("userId"));
+        Assert.DoesNotContain("player-8842", s.Lines[0]);
+    }
+
+    private sealed class ThrowingConsent : IConsentProvider
+    {
+        public ConsentState Ads { get => throw new InvalidOperationException("consent store gone"); set { } }
+        public ConsentState Analytics { get => throw new InvalidOperationException("consent store gone"); set { } }
+    }
+
     [Fact]
     public void ApplicationPauseHidesAndShowsTheGameThroughTheSocialNetworkALaterFrame()
     {

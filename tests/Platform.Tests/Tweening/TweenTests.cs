@@ -451,6 +451,33 @@ public class TweenTests
     }
 }
 
+public sealed class TweenComponentInSequenceTests
+{
+    [Fact]
+    public void Destroying_a_component_whose_tween_is_in_a_sequence_leaves_the_tween_to_the_sequence()
+    {
+        using var f = new HeadlessFixture();
+        TweenComponent comp = null!;
+        f.BuildScene(_ =>
+        {
+            var o = new SceneObject("Part");
+            comp = o.AddComponent<TweenComponent>();
+            comp.EditorReset();
+            comp.AnimationType = TweenAnimationType.LocalMove;
+            comp.EndValue = new Vector3(1f, 0f, 0f);
+            comp.AutoPlay = false;
+        });
+        var sequence = Tween.Sequence().Append(comp.CreateTween()!).AppendInterval(1f);
+        f.Step(5);
+        EngineObject.Destroy(comp.SceneObject);
+        f.Step(5);
+        Assert.Empty(f.Warnings);
+        Assert.True(sequence.IsActive);
+        sequence.Kill();
+        Assert.Empty(f.Warnings);
+    }
+}
+
 public sealed class EventProbe : Behaviour
 {
     public int Hits;

@@ -23,6 +23,25 @@ public class UiControlTests
         return slider;
     }
 
+    [Fact]
+    public void A_raw_image_without_a_texture_draws_its_materials_main_texture()
+    {
+        using var f = NewFixture();
+        RawImage raw = null!;
+        f.BuildScene(_ => raw = Rect("Raw", Canvas("Canvas").Transform, Vector2.Zero, new Vector2(64, 64)).SceneObject.AddComponent<RawImage>());
+        Assert.Null(raw.MainTexture);
+
+        var material = new Material(Shader.Find("UI/Default"));
+        raw.Material = material;
+        var page = new Texture2D(4, 4);
+        material.SetTexture("_MainTex", page);
+        Assert.Same(page, raw.MainTexture); // a later change of the shared material shows too
+
+        var own = new Texture2D(2, 2);
+        raw.Texture = own;
+        Assert.Same(own, raw.MainTexture);
+    }
+
     [Theory]
     // min, max, whole, input, expected
     [InlineData(0f, 1f, false, 0.25f, 0.25f)]

@@ -195,6 +195,42 @@ public class UiEventTests
     }
 
     [Fact]
+    public void A_disabled_nested_canvas_hides_its_graphics_from_drawing_and_the_pointer()
+    {
+        using var f = NewFixture();
+        Canvas nested = null!;
+        f.BuildScene(_ =>
+        {
+            Events();
+            var root = Canvas("Root");
+            Image("Back", root.Transform, new Vector2(0, 0), new Vector2(540, 960));
+            var nestedRt = Rect("Nested", root.Transform, Vector2.Zero, new Vector2(540, 960));
+            nested = nestedRt.SceneObject.AddComponent<Canvas>();
+            nestedRt.SceneObject.AddComponent<GraphicRaycaster>();
+            var inner = Rect("Inner", nestedRt, Vector2.Zero, new Vector2(540, 960));
+            Image("Blocker", inner, new Vector2(100, 100), new Vector2(100, 100));
+        });
+        f.Step();
+        var ui = f.Runtime.GetModule<UIModule>();
+        var results = new List<RaycastResult>();
+        var es = EventSystem.Current!;
+        string Hits()
+        {
+            es.RaycastAll(new PointerEventData(es) { Position = new Vector2(150, 150) }, results);
+            return string.Join(",", results.Select(r => r.SceneObject!.Name));
+        }
+        string Drawn() => string.Join(",", ui.Batches.SelectMany(b => b.Graphics).Select(g => g.SceneObject.Name));
+
+        Assert.Equal("Back,Blocker", Drawn());
+        Assert.Equal("Blocker,Back", Hits());
+        nested.Enabled = false;
+        Assert.Equal("Back", Drawn());
+        Assert.Equal("Back", Hits());
+        nested.Enabled = true;
+        Assert.Equal("Back,Blocker", Drawn());
+    }
+
+    [Fact]
     public void Masks_hide_children_outside_from_the_pointer()
     {
         using var f = NewFixture();
