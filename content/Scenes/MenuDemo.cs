@@ -8,7 +8,7 @@ namespace Content.Scenes;
 /// The menu around the levels: an upgrade shop of three rows paid in coins (C adds 50), a settings button
 /// that opens a panel with sound, haptics and volume (kept across restarts), a dropdown filled from data,
 /// a pulsing Play button that freezes while held, a toggle button, press-offset and press-swap buttons with
-/// click sounds, and K running a sequence whose step clicks option 2 of a choice panel. Play enters play
+/// click sounds, and K running a sequence whose step clicks option 1 (the second, "Green") of a choice panel. Play enters play
 /// (the menu hides, the head-up group shows, the cube spins at the bought speed); Esc pauses, and from the
 /// pause goes back to the menu.
 /// </summary>
@@ -352,7 +352,7 @@ public sealed class MenuDemo : SceneBuilder
         controller._hideProxyList.Add(hideProxy);
         panel.SceneObject.SetActive(false);
 
-        // K: show the panel, wait, then click option 2 by a step.
+        // K: show the panel, wait, then click option 1 ("Green") by a step.
         var sequence = Step<CompositeEffect>(steps, "Pick Sequence");
         sequence._showLog = false;
         sequence._setupInEnable = true;
@@ -360,7 +360,7 @@ public sealed class MenuDemo : SceneBuilder
         open.ExecuteEvent.Bind(ask.Execute);
         var wait = Step<DelayEffect>(sequence.Transform, "Wait");
         wait._delay = 1.2f;
-        var click = Step<ClickCanvasEffect>(sequence.Transform, "Click Option 2");
+        var click = Step<ClickCanvasEffect>(sequence.Transform, "Click Option 1");
         click._canvasID = ChoiceCanvasID;
         click._clickIndex = 1;
         sequence._sequenceEffectList.AddRange(new SequenceEffectBase[] { open, wait, click });
