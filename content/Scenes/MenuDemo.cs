@@ -12,7 +12,7 @@ namespace Content.Scenes;
 /// (the menu hides, the head-up group shows, the cube spins at the bought speed); Esc pauses, and from the
 /// pause goes back to the menu.
 /// </summary>
-[SceneEntry(9)]
+[SceneEntry(12)]
 public sealed class MenuDemo : SceneBuilder
 {
     public const string ClickSoundID = "click";

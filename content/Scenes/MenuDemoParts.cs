@@ -43,7 +43,7 @@ public sealed class MenuDemoController : Behaviour
         if (Input.GetKeyDown(KeyCode.K)) RunSequence();
     }
 
-    /// <summary>Shows the choice panel, waits, then lets a step click option 2.</summary>
+    /// <summary>Shows the choice panel, waits, then lets a step click option 1 ("Green").</summary>
     public void RunSequence()
     {
         if (Sequence == null || GameLogic.Instance?.CurrentState is not GameStateMenu) return;
