@@ -60,9 +60,9 @@ internal sealed class GlassUi
 
         // The best score and the capture-mode keys on the menu card.
         var menu = flow.State<GameStateMenu>().ObjectToActivate!.Transform;
-        UiKit.Label("Best Caption", menu, new Vector2(0.5f, LevelScreens.ButtonAnchor.Y), new Vector2(-20f, 175f), new Vector2(300f, 70f), "BEST", 36f,
+        UiKit.Label("Best Caption", menu, new Vector2(0.5f, LevelScreens.ButtonAnchor.Y), new Vector2(-160f, 175f), new Vector2(300f, 70f), "BEST", 36f,
             new Color(0.75f, 0.8f, 0.9f), TextAnchor.MiddleRight, FontStyle.Bold);
-        var best = UiKit.Label("Best", menu, new Vector2(0.5f, LevelScreens.ButtonAnchor.Y), new Vector2(170f, 175f), new Vector2(340f, 70f), "", 46f, Gold,
+        var best = UiKit.Label("Best", menu, new Vector2(0.5f, LevelScreens.ButtonAnchor.Y), new Vector2(180f, 175f), new Vector2(340f, 70f), "", 46f, Gold,
             TextAnchor.MiddleLeft, FontStyle.Bold);
         scoreView.HighScoreMenuText = best;
         UiKit.Label("Capture Modes", menu, new Vector2(0.5f, LevelScreens.ButtonAnchor.Y), new Vector2(0f, -105f), new Vector2(900f, 50f),

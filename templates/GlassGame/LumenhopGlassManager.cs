@@ -121,6 +121,16 @@ public class LumenhopGlassManager : GameplayBehaviourBase
         _slowTimeScaleSet = false;
     }
 
+    // A scene change during the slow motion must not start the next scene slowed down (by the same rule as setup).
+    protected override void OnDestroy()
+    {
+        if (s_instance == this) s_instance = null;
+        if (!_slowTimeScaleSet || Runtime.Current == null) return;
+        _slowTimeScaleSet = false;
+        Time.FixedDeltaTime = BaseFixedDeltaTime;
+        if (Time.TimeScale == _slowTimeScale) Time.TimeScale = 1f;
+    }
+
     // k = ceil(share x glasses) different glasses, drawn uniformly, watch the camera in flight.
     private void DrawWatchers()
     {

@@ -135,4 +135,21 @@ public class GlassFlowTests
         Assert.Equal(0.5f, Time.TimeScale);
         Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
     }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.5f)]
+    public void The_glass_game_destroyed_in_slow_motion_leaves_normal_time_behind_unless_another_service_set_it(bool otherSetsIt, float expected)
+    {
+        using var f = new HeadlessFixture();
+        var rig = GlassRig.Build(f);
+        rig.Play(f);
+        Win(f, rig);
+        f.StepSeconds(0.5f);
+        if (otherSetsIt) Time.TimeScale = 0.5f;
+        EngineObject.Destroy(rig.Glasses.SceneObject);
+        f.Step();
+        Assert.Equal(expected, Time.TimeScale);
+        Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
+    }
 }
