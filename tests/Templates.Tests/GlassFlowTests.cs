@@ -94,6 +94,24 @@ public class GlassFlowTests
     }
 
     [Fact]
+    public void A_next_level_started_during_the_slowdown_ends_it()
+    {
+        using var f = new HeadlessFixture();
+        var rig = GlassRig.Build(f);
+        rig.Glasses.TimeScaleSlowCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+        rig.Play(f);
+        Win(f, rig);
+        f.Step(3);
+        Assert.True(Time.TimeScale < 1f);
+        rig.Flow.Logic.ChangeState<GameStatePostOver>();
+        StepUntil<GameStateGameplay>(f, rig, 5);
+        Assert.Equal(1f, Time.TimeScale);
+        f.StepSeconds(0.5f);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0.02f, Time.FixedDeltaTime, 6);
+    }
+
+    [Fact]
     public void A_countdown_running_at_the_next_setup_keeps_the_world_still_and_the_physics_step_is_restored()
     {
         using var f = new HeadlessFixture();
