@@ -11,7 +11,7 @@ namespace Content.Scenes;
 /// grid limited to an area (G regenerates it on a random triangle); a fountain whose speed, rate and size
 /// follow one factor (+ and −); and a preview row stepped through four effects with Left and Right.
 /// </summary>
-[SceneEntry(86)]
+[SceneEntry(87)]
 public sealed class ParticleControllersScene : SceneBuilder
 {
     public override string Name => "particle-controllers";

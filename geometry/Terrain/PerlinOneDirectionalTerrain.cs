@@ -31,7 +31,7 @@ public class PerlinOneDirectionalTerrain : Behaviour
     {
         float t = k / (float)(pointCount - 1);
         alongAxis = LengthAxis * (t * Length);
-        float n = Noise.Perlin(FrequencyOffset + Frequency * (alongAxis.Z + (alongAxis.X + alongAxis.Y)), 0f);
+        float n = Platform.Noise.Perlin(FrequencyOffset + Frequency * (alongAxis.Z + (alongAxis.X + alongAxis.Y)), 0f);
         float sign = n >= 0f ? 1f : -1f;
         return OffsetAfterScaleCurve + OffsetScaleCurve.Evaluate(t) * (Offset + ValueScalingCurve.Evaluate(MathF.Abs(n)) * sign * Amplitude);
     }

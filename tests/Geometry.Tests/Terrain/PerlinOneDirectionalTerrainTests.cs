@@ -54,7 +54,7 @@ public class PerlinOneDirectionalTerrainTests
         var v = terrain.MeshFilter!.SharedMesh!.Vertices;
         Assert.Equal(new Vector3(-2.5f, 0f, 0f), v[0]);
         Assert.Equal(new Vector3(2.5f, 0f, 0f), v[1]);
-        Assert.Equal(Noise.Perlin(25f, 0f), v[2].Y, 5); // t = 1: the full envelope over the noise at 0.25 × 100
+        Assert.Equal(Platform.Noise.Perlin(25f, 0f), v[2].Y, 5); // t = 1: the full envelope over the noise at 0.25 × 100
         Assert.Equal(v[2], v[2 * 2 + 2]);                        // the wall copy of the top
         Assert.Equal(new Vector3(-2.5f, 0f, 100f), v[4 * 2 + 2]); // the bottom edge under it
         Assert.Equal(v[4 * 2], v[6 * 2]);                         // bottom face corners
@@ -88,7 +88,7 @@ public class PerlinOneDirectionalTerrainTests
         {
             float t = k / 4f;
             var a = new Vector3(0.6f, 0f, 0.8f) * (t * 8f);
-            float n = Noise.Perlin(0.3f + 0.7f * (a.Z + a.X), 0f);
+            float n = Platform.Noise.Perlin(0.3f + 0.7f * (a.Z + a.X), 0f);
             float y = -0.5f + (0.5f + 0.5f * t) * (1f + 3f * n * 2f);
             Assert.Equal(y, v[2 * k].Y, 4);
             Assert.Equal(new Vector3(-2.5f, v[2 * k].Y, a.Z), v[2 * k]); // the mesh keeps to ±w across x
