@@ -200,6 +200,16 @@ public class ParticleRotationTests
         Near(Vector3.Normalize(new Vector3(0f, 2f, 1f)), Forward(turned[0]), 1e-3f);
         Near(Vector3.Normalize(new Vector3(1f, 2f, -39f)), Forward(turned[1]), 1e-3f); // no radius limit
 
+        // A radius of 0 reads as the edge (the own turn) instead of dividing by it.
+        turn.StrengthCurve = AnimationCurve.EaseInOut(0f, 0.5f, 1f, 1f);
+        turn.TargetRadius = 0f;
+        ball.Position = new Vector3(1f, 0f, 0f); // right above the first particle: a flat distance of 0
+        f.Step(1);
+        var own = Read(ps);
+        Assert.All(own, p => Assert.False(float.IsNaN(p.Rotation3D.X) || float.IsNaN(p.Rotation3D.Y) || float.IsNaN(p.Rotation3D.Z)));
+        Assert.True(Rotations.Angle(turn.rotations[0], own[0].MeshRotation) < 0.1f);
+        turn.TargetRadius = 3f;
+
         // With the default curve, far beyond the radius means the own turn.
         turn.StrengthCurve = AnimationCurve.EaseInOut(0f, 0.5f, 1f, 1f);
         f.Step(1);
