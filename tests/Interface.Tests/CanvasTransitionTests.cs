@@ -159,4 +159,23 @@ public class CanvasTransitionTests
         runs.Add(last.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + length);
         Assert.Equal(new[] { "0.5x15", "1x8", "0x24", "1x8", "0x24", "1x8", "0x24", "1x8", "0x81" }, runs);
     }
+
+    [Fact]
+    public void The_screen_size_service_reports_its_rectangles_aspect_ratio()
+    {
+        using var f = new HeadlessFixture();
+        CustomScreenSizeController screen = null!;
+        f.BuildScene(_ =>
+        {
+            var o = new SceneObject("Safe Area", true);
+            ((RectTransform)o.Transform).SizeDelta = new System.Numerics.Vector2(1080f, 1920f);
+            screen = o.AddComponent<CustomScreenSizeController>();
+            screen._rectTransform = (RectTransform)o.Transform;
+        });
+        Assert.Same(screen, CustomScreenSizeController.Instance);
+        Assert.Equal(0.5625f, screen.AspectRatio, 5);
+        screen._rectTransform = null;
+        Assert.Equal(0f, screen.AspectRatio);
+        Assert.Single(f.Errors);
+    }
 }

@@ -97,7 +97,7 @@ internal sealed unsafe class GlyphPainter
             var bl = ch.BottomLeft;
             var tr = ch.TopRight;
             float w = tr.X - bl.X, h = tr.Y - bl.Y;
-            if (w <= 1e-7f || h <= 1e-7f) continue;
+            if (w <= 1e-5f || h <= 1e-5f) continue;
             float u0 = (x0 - bl.X) / w, u1 = (x1 - bl.X) / w, t0 = (y0 - bl.Y) / h, t1 = (y1 - bl.Y) / h;
             var tex = rf.Texture;
             float au0 = (rec.X - pad) / tex.Width, au1 = (rec.X + rec.Width + pad) / tex.Width;
