@@ -44,7 +44,9 @@ public sealed class LocalizationDemo : SceneBuilder
         var service = new SceneObject("Localization").AddComponent<LocalizationRuntimeManager>();
         service.LocalizationDataManager = Data();
         service.SceneObject.AddComponent<LocalizationRuntimeManagerEditorTestBridge>();
-        var controls = service.SceneObject.AddComponent<LocalizationDemoControls>();
+        // The picker lives apart from the service: when the scene is loaded again its new service gives way, and
+        // the picker turns to the one that stays.
+        var controls = new SceneObject("Language Picker").AddComponent<LocalizationDemoControls>();
 
         UiKit.EventSystem();
         var root = (RectTransform)UiKit.Canvas("Localization Canvas").Transform;
@@ -70,7 +72,7 @@ public sealed class LocalizationDemo : SceneBuilder
         var fontOnly = fontSample.SceneObject.AddComponent<LocalizationUIFontOnlyAssign>();
         fontOnly.Text = fontSample;
 
-        Picker(root, service, rounded, controls);
+        Picker(root, rounded, controls);
 
         var sample = RichLine(root, "Sample Line", 1540f, 38f, Gold);
         sample.Text = "Sphinx of black quartz, judge my vow.";
@@ -161,7 +163,7 @@ public sealed class LocalizationDemo : SceneBuilder
         assign.Pieces.Add(new LocalizationPiece { KeyOrRawValue = "lives", IsKey = true, Params = new[] { "3" } });
     }
 
-    private static void Picker(RectTransform root, LocalizationRuntimeManager service, Sprite rounded, LocalizationDemoControls controls)
+    private static void Picker(RectTransform root, Sprite rounded, LocalizationDemoControls controls)
     {
         var previous = UiKit.Button("Previous Language", root, new Vector2(0.5f, 1f), new Vector2(-330f, -1380f), new Vector2(150f, 130f), "<", Accent);
         var next = UiKit.Button("Next Language", root, new Vector2(0.5f, 1f), new Vector2(330f, -1380f), new Vector2(150f, 130f), ">", Accent);
@@ -171,8 +173,8 @@ public sealed class LocalizationDemo : SceneBuilder
             image.Sprite = rounded;
             image.Type = Image.ImageType.Sliced;
         }
-        previous.OnClick.Bind(service.SetPrevLanguage);
-        next.OnClick.Bind(service.SetNextLanguage);
+        previous.OnClick.Bind(controls.PreviousLanguage);
+        next.OnClick.Bind(controls.NextLanguage);
         controls.NextButton = next;
         controls.LanguageName = RichLine(root, "Language Name", 1380f, 64f, Ink);
     }

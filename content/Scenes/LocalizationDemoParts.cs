@@ -3,8 +3,9 @@ using Platform;
 
 namespace Content.Scenes;
 
-/// <summary>The localization demo's keys and language picker: Q the previous language, E the next; the picker's
-/// label shows the current language's name in itself, in that language's own font.</summary>
+/// <summary>The localization demo's language picker: its arrow buttons, or Q and E, go to the previous and the next
+/// language of the run's one localization service; its label shows the current language's name in itself, in that
+/// language's own font.</summary>
 public sealed class LocalizationDemoControls : Behaviour
 {
     public RichText? LanguageName;
@@ -27,10 +28,13 @@ public sealed class LocalizationDemoControls : Behaviour
 
     protected override void Update()
     {
-        if (_service == null) return;
-        if (Input.GetKeyDown(KeyCode.Q)) _service.SetPrevLanguage();
-        if (Input.GetKeyDown(KeyCode.E)) _service.SetNextLanguage();
+        if (Input.GetKeyDown(KeyCode.Q)) PreviousLanguage();
+        if (Input.GetKeyDown(KeyCode.E)) NextLanguage();
     }
+
+    public void PreviousLanguage() => _service?.SetPrevLanguage();
+
+    public void NextLanguage() => _service?.SetNextLanguage();
 
     private void HandleLanguageChanged(int previousIndex, int newIndex) => ShowName(newIndex);
 

@@ -80,4 +80,21 @@ public class LocalizationDemoTests
         Assert.Equal(new[] { "DejaVuSans-Bold", "DejaVuSans-Oblique", "DejaVuSans-Bold", "DejaVuSans", "DejaVuSans-BoldOblique" }, faces);
         Assert.Equal("DejaVuSans", Rich("Title").Font.Name);
     }
+
+    [Fact]
+    public void Loading_the_scene_again_keeps_the_one_service_and_its_language_and_the_picker_still_works()
+    {
+        using var f = Open(new MemoryPrefsStore());
+        var service = LocalizationRuntimeManager.Instance!;
+        f.Press(KeyCode.E);
+        f.Step(2);
+        f.Runtime.Scenes.LoadSceneNow("localization-demo");
+        f.Step(2);
+        Assert.Same(service, LocalizationRuntimeManager.Instance);
+        Assert.Single(EngineObject.FindObjectsOfType<LocalizationRuntimeManager>());
+        Assert.Equal("Willkommen im Studio!", Rich("Title").Text);
+        Click(f, "Next Language");
+        Assert.Equal(("Bem-vindo ao estúdio!", "Português"), (Rich("Title").Text, Rich("Language Name").Text));
+        Assert.Equal(new[] { "SaveLoadManager - no value for key \"language\"" }, f.Errors);
+    }
 }
