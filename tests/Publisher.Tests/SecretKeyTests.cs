@@ -13,6 +13,7 @@ public class SecretKeyTests
     public void Configured_keys_reach_the_services_but_neither_the_log_nor_the_service_file()
     {
         Assert.Equal(86, SdkKey.Length);
+        using var userData = new Testing.TempUserData();
         using var rig = new PublisherRig(b =>
         {
             b.AddComponent<TarvelOrvexMaxSdkController>();

@@ -7,6 +7,7 @@ namespace Platform.Tests.IO;
 /// log and the service record.</summary>
 public sealed class SettingsTests : IDisposable
 {
+    private readonly TempUserData _userData = new();
     private readonly HeadlessFixture _f = new();
     private readonly Dictionary<string, string> _environment = new();
     private readonly SettingsModule _settings;
@@ -17,7 +18,11 @@ public sealed class SettingsTests : IDisposable
         _settings.Environment = name => _environment.TryGetValue(name, out var v) ? v : null;
     }
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose()
+    {
+        _f.Dispose();
+        _userData.Dispose();
+    }
 
     private static void WriteFile(string text)
     {
