@@ -10,7 +10,8 @@ namespace Content.Scenes;
 /// The agency game: each level opens on job offers (two cards; swipe left for the next offer, accept the one in
 /// front). An accepted job plays as a chain of stages (the client's brief in the office chat, a mini challenge in
 /// the casting room, a backdrop choice in the studio, the scoring) and is paid against the client's requirements.
-/// Six jobs in two sets are interleaved; each level starts one offer further on.
+/// Six jobs in two sets are interleaved; each level starts one offer further on. Every second level offers the jobs
+/// played as minigames instead (content/Agency/AgencyMinigameJobs.cs).
 /// </summary>
 [SceneEntry(1)]
 public sealed class AgencyScene : SceneBuilder

@@ -39,7 +39,7 @@ public static class AgencyPenaltyGame
         game._ballTemplate = Ball();
         game._xyRange = GoalHalfWidthAndHeight;
         game._zDistanceInGoal = GoalLineZ;
-        game._zDistanceOutsideGoal = 3.25f; // wide or over the bar, into the wall behind
+        game._zDistanceOutsideGoal = 3.27f; // wide or over the bar, against the wall behind the net
         game._travelTimeInGoal = 1.1f;
         game._travelTimeOutsideGoal = 1.4f;
         game._delayBetweenShooting = 0.8f;
@@ -65,7 +65,7 @@ public static class AgencyPenaltyGame
     private static (Slider, SceneObject) Meter(AgencyMinigameBuild b, string name, string caption, bool horizontal, float redZone)
     {
         var art = b.Kit.Art;
-        float x = horizontal ? 110 : 900, y = horizontal ? 300 : 480, w = horizontal ? 860 : 84, h = horizontal ? 84 : 620;
+        float x = horizontal ? 110 : 900, y = horizontal ? 110 : 480, w = horizontal ? 860 : 84, h = horizontal ? 84 : 620;
         var holder = UiKit.Node(b.Hud.Panel, name);
         UiKit.Place(holder, x, y, w, h);
         var shade = UiKit.ImageAt(holder, "Shade", -14, -14, w + 28, h + 28, art.Rounded, AgencyArt.CardShade);
@@ -112,7 +112,9 @@ public static class AgencyPenaltyGame
             var n = Vector3.Normalize(d);
             AgencyProps.Part(body.Transform, PrimitiveType.Sphere, "Patch", n * 0.45f, new Vector3(0.28f, 0.28f, 0.28f), AgencyArt.Ink);
         }
-        ball.AddComponent<AgencyBallDrop>().RestHeight = BallRadius;
+        var drop = ball.AddComponent<AgencyBallDrop>();
+        drop.RestHeight = BallRadius;
+        drop.KeepAbove = 1.9f; // a kick over the bar ends in the crowd on the wall and stays there
         return ball;
     }
 
@@ -140,9 +142,9 @@ public static class AgencyPenaltyGame
             new Vector3(0f, 0f, 90f));
         var net = AgencyArt.Hex(0xFFFFFF, 0.85f);
         for (int i = -6; i <= 6; i++)
-            AgencyProps.Part(goal.Transform, PrimitiveType.Cube, "Net", new Vector3(i * half / 6f, top * 0.5f, 0.38f), new Vector3(0.025f, top, 0.025f), net);
+            AgencyProps.Part(goal.Transform, PrimitiveType.Cube, "Net", new Vector3(i * half / 6f, top * 0.5f, 0.1f), new Vector3(0.025f, top, 0.025f), net);
         for (int j = 0; j <= 4; j++)
-            AgencyProps.Part(goal.Transform, PrimitiveType.Cube, "Net", new Vector3(0f, j * top / 4f, 0.38f), new Vector3(2f * half, 0.025f, 0.025f), net);
+            AgencyProps.Part(goal.Transform, PrimitiveType.Cube, "Net", new Vector3(0f, j * top / 4f, 0.1f), new Vector3(2f * half, 0.025f, 0.025f), net);
 
         var keeper = b.Kit.Mannequin(r, "Keeper", AgencyArt.Orange, new Vector3(0f, 0f, GoalLineZ - 0.3f), 180f, "Pose_ArmsUp");
         var sway = keeper.AddComponent<SineAxisPosition>();
@@ -161,23 +163,26 @@ public static class AgencyPenaltyGame
         Color[] fans = { AgencyArt.Pink, AgencyArt.Yellow, AgencyArt.Blue, AgencyArt.Lime, AgencyArt.Purple, AgencyArt.Orange };
         for (int row = 0; row < 4; row++)
         {
-            AgencyProps.Part(r, PrimitiveType.Cube, "Stand", new Vector3(0f, 2.7f + row * 0.9f, 3.44f), new Vector3(16f, 0.5f, 0.02f), AgencyArt.Hex(0x5A4A80));
+            AgencyProps.Part(r, PrimitiveType.Cube, "Stand", new Vector3(0f, 2.1f + row * 0.85f, 3.44f), new Vector3(16f, 0.5f, 0.02f), AgencyArt.Hex(0x5A4A80));
             for (int i = 0; i < 22; i++)
             {
                 float fx = -7.6f + i * 0.72f + (row % 2) * 0.36f;
-                AgencyProps.Part(r, PrimitiveType.Cylinder, "Fan", new Vector3(fx, 3.05f + row * 0.9f, 3.42f), new Vector3(0.34f, 0.01f, 0.34f),
+                AgencyProps.Part(r, PrimitiveType.Cylinder, "Fan", new Vector3(fx, 2.45f + row * 0.85f, 3.42f), new Vector3(0.34f, 0.01f, 0.34f),
                     fans[(i * 7 + row * 3) % fans.Length], new Vector3(90f, 0f, 0f));
             }
         }
     }
 }
 
-/// <summary>A ball that has come to rest in the air (a kick that landed) falls to the ground and stays there.</summary>
+/// <summary>A ball that has come to rest in the air (a kick that landed) falls to the ground and stays there, unless
+/// it came to rest above <see cref="KeepAbove"/>.</summary>
 public sealed class AgencyBallDrop : Behaviour
 {
     public float RestHeight = 0.18f;
+    public float KeepAbove = float.MaxValue;
     private Vector3 _last;
     private int _stillFrames;
+    private bool _falling;
     private float _fallSpeed;
 
     protected override void Start() => _last = Transform.Position;
@@ -185,17 +190,27 @@ public sealed class AgencyBallDrop : Behaviour
     protected override void Update()
     {
         var p = Transform.Position;
-        if (p != _last)
+        if (!_falling)
         {
-            _last = p;
-            _stillFrames = 0;
-            _fallSpeed = 0f;
-            return;
+            // Moved by the kick this frame (beyond the rounding of reading a parented position back).
+            if (Vector3.DistanceSquared(p, _last) > 1e-8f)
+            {
+                _last = p;
+                _stillFrames = 0;
+                return;
+            }
+            if (p.Y <= RestHeight + 1e-3f || ++_stillFrames < 2) return;
+            if (p.Y > KeepAbove)
+            {
+                Enabled = false;
+                return;
+            }
+            _falling = true;
         }
-        if (p.Y <= RestHeight || ++_stillFrames < 2) return;
         _fallSpeed += 9f * Time.DeltaTime;
         p.Y = MathF.Max(RestHeight, p.Y - _fallSpeed * Time.DeltaTime);
         Transform.Position = p;
         _last = p;
+        if (p.Y <= RestHeight) Enabled = false;
     }
 }
