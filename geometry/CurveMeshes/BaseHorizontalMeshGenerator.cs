@@ -47,9 +47,7 @@ public abstract class BaseHorizontalMeshGenerator : Behaviour
         if (EngineObject.Alive(MyMesh)) return;
         MyMesh = new Mesh(GetType().Name);
         if (!EngineObject.Alive(MyMeshFilter)) return;
-        var old = MyMeshFilter!.SharedMesh;
-        if (old != null) EngineObject.Destroy(old);
-        MyMeshFilter.SharedMesh = MyMesh;
+        GeneratedMeshes.Replace(MyMeshFilter!, MyMesh);
     }
 
     /// <summary>Builds the strip: the outline as the top row, its points dropped to the floor as the

@@ -49,10 +49,7 @@ public abstract class CurveTubeMeshGenerator : Behaviour
     {
         if (!EngineObject.Alive(MyMesh)) MyMesh = new Mesh(GetType().Name);
         if (!EngineObject.Alive(MyMeshFilter)) return;
-        var old = MyMeshFilter!.SharedMesh;
-        if (old == MyMesh) return;
-        if (old != null) EngineObject.Destroy(old);
-        MyMeshFilter.SharedMesh = MyMesh;
+        GeneratedMeshes.Replace(MyMeshFilter!, MyMesh);
     }
 
     /// <summary>Samples the path and builds the rings, the caps and their triangles into <see cref="MyMesh"/>.</summary>

@@ -73,14 +73,10 @@ public class BezierSegment3DMeshGenerator : Behaviour
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
 
-        if (EngineObject.Alive(MeshFilter))
-        {
-            var old = MeshFilter!.SharedMesh;
-            if (old != null) EngineObject.Destroy(old);
-            MeshFilter.SharedMesh = mesh;
-        }
-        else Log.Error("BezierSegment3DMeshGenerator - no MeshFilter set: the track is measured but its mesh is not shown", this);
+        // The collider lets go of the old mesh first, so the filter's swap can retire it.
         if (EngineObject.Alive(MeshCollider)) MeshCollider!.SharedMesh = mesh;
+        if (EngineObject.Alive(MeshFilter)) GeneratedMeshes.Replace(MeshFilter!, mesh);
+        else Log.Error("BezierSegment3DMeshGenerator - no MeshFilter set: the track is measured but its mesh is not shown", this);
         if (Material != null) Material.MainTextureScale = new Vector2(UVPerUnit * TotalLength, 1f);
         if (EngineObject.Alive(StartTransform)) PositionTransform(StartTransform!, 0f);
         if (EngineObject.Alive(EndTransform)) PositionTransform(EndTransform!, 1f);

@@ -210,6 +210,33 @@ public class BezierSegment3DMeshGeneratorTests
         Assert.True(second.IsAlive);
     }
 
+    // A filter that started with a mesh other objects draw (a shared primitive) must not blank them.
+    [Fact]
+    public void A_shared_mesh_the_filter_held_before_stays_alive_for_its_other_users()
+    {
+        using var f = new HeadlessFixture();
+        MeshFilter other = null!;
+        var shared = new Mesh("Shared");
+        var track = Track(f, t =>
+        {
+            t.MeshFilter!.SharedMesh = shared;
+            other = new SceneObject("Other").AddComponent<MeshFilter>();
+            other.SharedMesh = shared;
+            t.MeshCollider = t.SceneObject.AddComponent<MeshCollider>();
+            t.MeshCollider.SharedMesh = shared;
+        }, Rise, Bend);
+        track.GenerateMesh();
+        var generated = track.MeshFilter!.SharedMesh!;
+        Assert.NotSame(shared, generated);
+        Assert.Same(generated, track.MeshCollider!.SharedMesh);
+        f.Step();
+        Assert.True(shared.IsAlive);
+        Assert.Same(shared, other.SharedMesh);
+        track.GenerateMesh();
+        f.Step();
+        Assert.False(generated.IsAlive);
+    }
+
     [Fact]
     public void After_DestroyMesh_the_queries_still_answer_from_the_last_measuring()
     {
