@@ -653,9 +653,10 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 var pr = (ParticleSystemRenderer)r;
                 var ps = pr.System;
                 if (ps == null || ps.ParticleCount == 0) return;
-                var g = BuildParticles(pr, ps, cam);
+                bool meshes = pr.RenderMode == ParticleSystemRenderMode.Mesh && pr.Mesh != null && pr.Mesh.IsAlive;
+                var g = meshes ? BuildMeshParticles(pr, ps, pr.Mesh!) : BuildParticles(pr, ps, cam);
                 if (g == null) return;
-                Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: false, false);
+                Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: meshes, false);
                 Raylib.DrawMesh(g.Mesh, _rlMat, Matrix4x4.Identity);
                 break;
             }
@@ -898,6 +899,47 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
             colors[c] = rgba; colors[c + 1] = rgba; colors[c + 2] = rgba; colors[c + 3] = rgba;
         }
         g.UpdateQuads(s, n, normals);
+        return g;
+    }
+
+    // One copy of the mesh per particle, in world space: scaled by the particle's size, turned by its mesh
+    // rotation (and the system's own turn when it simulates locally), tinted by its colour.
+    private GpuMesh? BuildMeshParticles(ParticleSystemRenderer pr, ParticleSystem ps, PMesh mesh)
+    {
+        var parts = ps.Particles;
+        var verts = mesh.VertexSpan;
+        var normals = mesh.NormalSpan;
+        var uvs = mesh.UvSpan;
+        var colors = mesh.ColorSpan;
+        var tris = mesh.TriangleSpan(0);
+        if (verts.Length == 0 || tris.Length == 0 || verts.Length > MeshSplitter.MaxVertices) return null;
+        int n = Math.Min(parts.Length, MeshSplitter.MaxVertices / verts.Length);
+        if (n == 0) return null;
+        if (!_dynamic.TryGetValue(pr, out var g)) { g = new GpuMesh(); _dynamic[pr] = g; }
+        if (g.QuadCapacity > 0) g.Release(); // it drew billboards until now: their quad layout does not fit
+        var s = Gpu.Staging;
+        s.Ensure(n * verts.Length, n * tris.Length);
+        bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
+        var m = ps.Transform.LocalToWorldMatrix;
+        var systemTurn = local ? ps.Transform.Rotation : Quaternion.Identity;
+        bool hasNormals = normals.Length == verts.Length, hasUvs = uvs.Length == verts.Length, hasColors = colors.Length == verts.Length;
+        int v = 0, k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = parts[i];
+            var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
+            float size = p.GetCurrentSize(ps);
+            var col = p.GetCurrentColor(ps);
+            var turn = local ? systemTurn * p.MeshRotation : p.MeshRotation;
+            int first = v;
+            for (int j = 0; j < verts.Length; j++, v++)
+            {
+                var normal = hasNormals ? Vector3.Transform(normals[j], turn) : Vector3.UnitY;
+                s.SetVertex(v, pos + Vector3.Transform(verts[j] * size, turn), hasUvs ? uvs[j] : Vector2.Zero, normal, hasColors ? col * colors[j] : col);
+            }
+            for (int j = 0; j < tris.Length; j++) s.Indices[k++] = (ushort)(first + tris[j]);
+        }
+        g.Upload(s, v, k, true);
         return g;
     }
 
