@@ -123,6 +123,24 @@ public class PrankCharacterTests
     }
 
     [Fact]
+    public void A_victim_pranked_twice_over_chases_on_when_either_follow_would_have_ended()
+    {
+        using var f = new HeadlessFixture();
+        var (rig, c) = Playing(f);
+        // The level rise starts one follow and FollowPlayer a second one beside it.
+        c.Victim.GetPranked();
+        rig.Prank.ActivatePrank(1, true);
+        c.Victim.FollowPlayer();
+        float clock = 0f;
+        StepTo(f, ref clock, 5f);
+        Assert.Equal("- follow - | wtf - -", c.State);
+        rig.Prank.ChangePrankLvl(false, 2);
+        StepTo(f, ref clock, 13f);
+        Assert.Equal("- - chase | - mad -", c.State);
+        Assert.True(c.Victim.IsPranked);
+    }
+
+    [Fact]
     public void A_victim_not_pranked_ignores_the_wanted_level_and_level_0_sends_a_pranked_one_back_on_patrol()
     {
         using var f = new HeadlessFixture();
