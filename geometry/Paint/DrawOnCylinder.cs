@@ -135,7 +135,7 @@ public class DrawOnCylinder : Behaviour
     }
 
     /// <summary>The colour a stroke paints with now: <see cref="PaintColor"/>, or the cycling hue.</summary>
-    public Color GetPaintColor()
+    internal Color GetPaintColor()
     {
         if (!UseHueColor) return PaintColor;
         float period = HueColorPeriod;
@@ -149,7 +149,7 @@ public class DrawOnCylinder : Behaviour
 
     /// <summary>One stamp at <paramref name="uv"/>: the stamp material draws the paint texture and the brush into a
     /// temporary texture, which is copied back.</summary>
-    public void Paint(Vector2 uv)
+    internal void Paint(Vector2 uv)
     {
         var rt = RT;
         if (rt == null || !rt.IsAlive) return;
