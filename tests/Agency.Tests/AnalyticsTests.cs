@@ -156,6 +156,8 @@ public class AnalyticsTests
     {
         { "introduction", o => o.AddComponent<ZembrookProductIntroductionMainController>(), "ProductIntroduction" },
         { "derived introduction", o => o.AddComponent<DerivedIntroduction>(), "ProductIntroduction" },
+        { "model selection", o => o.AddComponent<ZembrookModelSelectionMainController>(), "ModelSelection" },
+        { "photoshoot", o => o.AddComponent<ZembrookPhotoshootMainController>(), "Photoshoot" },
         { "scoring", o => o.AddComponent<ZembrookLevelEndScoringMainController>(), "Scoring" },
         { "minigame adapter", o => o.AddComponent<ZembrookMinigameGenericController>(), null },
         { "other stage", o => o.AddComponent<TraceStage>(), null },
