@@ -332,6 +332,14 @@ public class ModelSelectionTests
         Assert.Equal(new[] { "eliminated LEO", "eliminated ZOE" }, c.Journal);
         Assert.False(c.Models[1].SceneObject.ActiveSelf);
         Assert.True(c.Models[2].SceneObject.ActiveSelf);
+
+        // The last button under a model is its send-away button: that one is switched off.
+        var controls = c.Models[0].Canvas!.SceneObject;
+        var pick = Kit.Child(controls, "Pick").AddComponent<Button>();
+        var nope = Kit.Child(controls, "Nope").AddComponent<Button>();
+        c.Models[0].DisableElimination();
+        Assert.True(pick.Interactable);
+        Assert.False(nope.Interactable);
     }
 
     [Fact]
