@@ -12,15 +12,17 @@ public sealed class ContactCounter : Behaviour
 }
 
 /// <summary>One fixed physics step of the main world holding 1,000 bodies (boxes and spheres), resting in
-/// stacks or kept colliding by a kinematic mixer blade.</summary>
+/// stacks or kept colliding by a kinematic mixer blade; or holding 1,000 static box colliders (no rigid
+/// bodies) under one parent that keeps still or turns a little before every step.</summary>
 [MemoryDiagnoser]
 public class PhysicsBench
 {
-    [Params("resting", "colliding")]
+    [Params("resting", "colliding", "statics still", "statics turning")]
     public string Scene = "resting";
 
     private Runtime _runtime = null!;
     private Rigidbody? _mixer;
+    private Transform? _turning;
     private float _angle;
 
     [GlobalSetup]
@@ -34,7 +36,8 @@ public class PhysicsBench
         ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
         ground.AddComponent<ContactCounter>();
         if (Scene == "resting") BuildResting();
-        else BuildColliding();
+        else if (Scene == "colliding") BuildColliding();
+        else BuildStatics();
         for (int i = 0; i < 300; i++) Step();
     }
 
@@ -67,6 +70,20 @@ public class PhysicsBench
             Body(new Vector3(i % 20 - 9.5f, 2f + i / 400 * 1.1f, i / 20 % 20 - 9.5f), box: i % 2 == 0);
     }
 
+    private void BuildStatics()
+    {
+        // The render benchmark's grid: 1,000 unit cubes 1.5 apart, with their colliders.
+        var grid = new SceneObject("Grid");
+        for (int i = 0; i < 1000; i++)
+        {
+            var c = new SceneObject("Cube");
+            c.Transform.SetParent(grid.Transform, false);
+            c.Transform.LocalPosition = new Vector3((i % 32 - 16) * 1.5f, 0.5f, (i / 32 - 16) * 1.5f);
+            c.AddComponent<BoxCollider>();
+        }
+        if (Scene == "statics turning") _turning = grid.Transform;
+    }
+
     private static void Body(Vector3 at, bool box)
     {
         var o = new SceneObject(box ? "Box" : "Ball");
@@ -78,6 +95,7 @@ public class PhysicsBench
 
     private void Step()
     {
+        _turning?.Rotate(new Vector3(0f, 10f * 0.02f, 0f));
         if (_mixer != null)
         {
             _angle += 2f * 0.02f;
@@ -93,6 +111,6 @@ public class PhysicsBench
         Log.Reset();
     }
 
-    [Benchmark(Description = "Physics step, 1,000 bodies")]
+    [Benchmark(Description = "Physics step, 1,000 bodies or statics")]
     public void PhysicsStep() => Step();
 }

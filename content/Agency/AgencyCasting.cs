@@ -181,7 +181,7 @@ public sealed class AgencyCasting
         stage.OnSelectionDone.Bind(cameraOut.Execute);
 
         AgencySteps.Wishes(stageObject, RequirementStageType.ModelElimination, stage.OnStart, stage.OnEnd);
-        Hud(stageObject, stage, count, accent);
+        Hud(stageObject, stage, accent);
         return stage;
     }
 
@@ -244,6 +244,21 @@ public sealed class AgencyCasting
         return model;
     }
 
+    // One page dot (a template: the casting is built inside the job templates' build), the current one in the job's colour.
+    private IosDotsIndexElementView DotTemplate(Color accent)
+    {
+        var dot = new SceneObject("Casting Dot", rectTransform: true);
+        ((RectTransform)dot.Transform).SizeDelta = new Vector2(36f, 36f);
+        var image = dot.AddComponent<Image>();
+        image.Sprite = _art.Circle;
+        image.RaycastTarget = false;
+        var view = dot.AddComponent<IosDotsIndexElementView>();
+        view._image = image;
+        view._activeColor = accent;
+        view._inactiveColor = new Color(0.17f, 0.18f, 0.26f, 0.45f);
+        return view;
+    }
+
     private static RectTransform WorldCanvas(SceneObject holder, string name, Vector3 local, Vector2 size, float scale)
     {
         var o = new SceneObject(name, rectTransform: true);
@@ -258,7 +273,7 @@ public sealed class AgencyCasting
     }
 
     // The hint and the page dots, shown while the casting runs.
-    private void Hud(SceneObject stageObject, ZembrookModelSelectionMainController stage, int count, Color accent)
+    private void Hud(SceneObject stageObject, ZembrookModelSelectionMainController stage, Color accent)
     {
         var canvas = UiKit.Canvas("Casting Canvas", 10);
         canvas.SceneObject.Transform.SetParent(stageObject.Transform, false);
@@ -266,16 +281,17 @@ public sealed class AgencyCasting
         var hint = UiKit.ImageAt(rt, "Casting Hint", 120, 70, 840, 96, _art.Pill, AgencyArt.Hex(0x3D2A7A, 0.85f));
         hint.RaycastTarget = false;
         UiKit.Stretch(UiKit.RichLabel(hint.RectTransform, "\u2190 swipe or tap to browse \u2192", 44, TextAnchor.MiddleCenter, Color.White).RectTransform);
-        var dots = stageObject.AddComponent<AgencyPageDots>();
-        dots.Provider = stage;
-        dots.Current = accent;
-        float width = count * 56f;
-        for (int i = 0; i < count; i++)
-        {
-            var dot = UiKit.ImageAt(rt, "Dot", 540f - width * 0.5f + i * 56f + 10f, 190, 36, 36, _art.Circle, Color.White);
-            dot.RaycastTarget = false;
-            dots.Dots.Add(dot);
-        }
+        // Page dots follow the browsing through the stage's index contract (the stage is above them).
+        var row = UiKit.Node(rt, "Casting Dots");
+        UiKit.Place(row, 340, 186, 400, 44);
+        var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 20f;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.ChildControlWidth = layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        var dots = row.SceneObject.AddComponent<IosDotsIndexView>();
+        dots._dotParent = row;
+        dots._dotTemplate = DotTemplate(accent);
         canvas.SceneObject.SetActive(false);
         stage.OnStart.Bind(canvas.SceneObject.SetActive, true);
         stage.OnSelectionDone.Bind(canvas.SceneObject.SetActive, false);
@@ -318,52 +334,6 @@ public sealed class AgencyCastingDirector : Behaviour
             if (list[i].SelectionState == ZembrookModelSelectionController.ModelSelectionStateType.Eliminated) continue;
             stage.SelectElementAtIndex(i);
             yield break;
-        }
-    }
-}
-
-/// <summary>Page dots for anything that offers an index among options: the current one in colour.</summary>
-public sealed class AgencyPageDots : Behaviour
-{
-    public Behaviour? Provider;
-    public List<Image> Dots = new();
-    public Color Current = AgencyArt.Pink;
-    public Color Other = new(0.17f, 0.18f, 0.26f, 0.45f);
-
-    private IIndexProvider? _provider;
-    private EngineEventInt? _changed;
-    private EngineEvent? _setup;
-
-    protected override void OnEnable()
-    {
-        _provider = Provider as IIndexProvider;
-        if (_provider == null) return;
-        _changed = _provider.GetIndexChangedEvent();
-        _setup = _provider.GetSetupEvent();
-        _changed.AddListener(Show);
-        _setup.AddListener(Refresh);
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        _changed?.RemoveListener(Show);
-        _setup?.RemoveListener(Refresh);
-        _changed = null;
-        _setup = null;
-    }
-
-    private void Refresh()
-    {
-        if (_provider != null) Show(_provider.DidSetup() ? _provider.GetCurrentIndex() : 0);
-    }
-
-    private void Show(int index)
-    {
-        for (int i = 0; i < Dots.Count; i++)
-        {
-            Dots[i].Color = i == index ? Current : Other;
-            Dots[i].Transform.LocalScale = i == index ? new Vector3(1.25f, 1.25f, 1f) : Vector3.One;
         }
     }
 }

@@ -11,7 +11,8 @@ namespace Content.Scenes;
 /// front). An accepted job plays as a chain of stages (the client's brief in the office chat, the casting of a model
 /// in the casting room, a mini challenge on its stage, the photoshoot in the studio with its backdrop, light and
 /// camera angle, the scoring) and is paid against the client's requirements.
-/// Six jobs in two sets are interleaved; each level starts one offer further on.
+/// Six jobs in two sets are interleaved; each level starts one offer further on. Every second level offers the jobs
+/// played as minigames instead (content/Agency/AgencyMinigameJobs.cs).
 /// </summary>
 [SceneEntry(1)]
 public sealed class AgencyScene : SceneBuilder
@@ -80,6 +81,8 @@ public sealed class AgencyScene : SceneBuilder
         _casting = new AgencyCasting(_art);
         _shoot = new AgencyPhotoshoot(_art);
         var driver = AgencyDemoDriver.IsRequested ? new SceneObject("Agency Demo Driver").AddComponent<AgencyDemoDriver>() : null;
+        var minigameDriver = AgencyMinigameDemoDriver.Requested != null
+            ? new SceneObject("Agency Minigame Demo Driver").AddComponent<AgencyMinigameDemoDriver>() : null;
 
         var camera = BuildStudio();
         var menuSet = MenuSet();
@@ -181,6 +184,11 @@ public sealed class AgencyScene : SceneBuilder
             var level = DataAsset.Create<LevelDataTemplateSO>("Level Job Offers");
             level.LevelData.Template = JobSelectionLevel(snacks, gadgets);
             data.LevelData.Add(level);
+            // Every second level offers the jobs played as minigames (content/Agency/AgencyMinigameJobs.cs).
+            var minigames = AgencyMinigameJobs.JobSet(new AgencyJobKit(_art, row, bubbles.Left, bubbles.Right, cars.A, cars.B));
+            var minigameLevel = DataAsset.Create<LevelDataTemplateSO>("Level Minigame Offers");
+            minigameLevel.LevelData.Template = JobSelectionLevel(minigames);
+            data.LevelData.Add(minigameLevel);
         }
         levels.LevelDataManager = data;
 
@@ -227,6 +235,7 @@ public sealed class AgencyScene : SceneBuilder
         fadeToNext.OnExecute.Bind(toPostOver.Execute);
 
         driver?.Watch(_cover);
+        minigameDriver?.Watch(_cover);
     }
 
     /// <summary>A step that fades the cover from <paramref name="from"/> to <paramref name="to"/> (at once for a
@@ -329,7 +338,7 @@ public sealed class AgencyScene : SceneBuilder
 
     /// <summary>The level: two job cards over the studio, the accept button, and the acceptance sequence that
     /// stamps and flips the chosen card, lifts it above the screen, fades to black and starts the job.</summary>
-    private SceneObject JobSelectionLevel(ZembrookJobSetDataSO snacks, ZembrookJobSetDataSO gadgets)
+    private SceneObject JobSelectionLevel(params ZembrookJobSetDataSO[] sets)
     {
         var root = new SceneObject("Job Selection");
         var controller = root.AddComponent<ZembrookJobSelectionController>();
@@ -337,8 +346,7 @@ public sealed class AgencyScene : SceneBuilder
         var sides = root.AddComponent<AgencyCardSides>();
         var jobs = new SceneObject("Jobs");
         jobs.Transform.SetParent(root.Transform, false);
-        controller._jobSetDataList.Add(snacks);
-        controller._jobSetDataList.Add(gadgets);
+        controller._jobSetDataList.AddRange(sets);
         controller._jobParentTransform = jobs.Transform;
         controller._swipeGestureRecognizer = _swipes;
         // Far enough left (in the canvas's screen pixels) for the card to leave the screen.

@@ -3,15 +3,19 @@ using Platform;
 
 namespace Content.Scenes;
 
-/// <summary>Renderer load: 1,000 lit cubes in a turning grid and a fountain of 10,000 particles.</summary>
+/// <summary>Renderer load: 1,000 lit cubes (primitives with their colliders) in a turning grid and a
+/// fountain of 10,000 particles.</summary>
 [SceneEntry(11)]
-public sealed class RenderBench : SceneBuilder
+public class RenderBench : SceneBuilder
 {
     public const int Cubes = 1000;
     public const int Particles = 10000;
 
     public override string Name => "render-bench";
     public override string Description => "Renderer benchmark: 1,000 lit cubes and 10,000 particles";
+
+    /// <summary>The cubes keep the colliders primitives come with (so the turning grid moves 1,000 static colliders).</summary>
+    protected virtual bool Colliders => true;
 
     public override void Build(Scene scene)
     {
@@ -36,6 +40,7 @@ public sealed class RenderBench : SceneBuilder
         {
             var c = Primitives.CreatePrimitive(PrimitiveType.Cube);
             c.Name = "Cube";
+            if (!Colliders) EngineObject.DestroyImmediate(c.GetComponent<Collider>());
             c.Transform.SetParent(grid.Transform, false);
             int x = i % side, z = i / side;
             c.Transform.LocalPosition = new Vector3((x - side / 2f) * 1.5f, MathF.Sin(x * 0.5f) * MathF.Cos(z * 0.5f), (z - side / 2f) * 1.5f);

@@ -42,6 +42,15 @@ public class FloatingText : Behaviour
     /// <summary>What the item stands for, read by the completion listener (a currency amount, say).</summary>
     public int Amount;
 
+    /// <summary>Raised once with the item when its object is deactivated or destroyed during a run, so a
+    /// spawner whose payload must not be lost can settle it then; no completion follows for that run.</summary>
+    internal readonly SafeEvent<FloatingText> OnRunAbandoned = new();
+
+    private bool _running;
+
+    /// <summary>True from the start of a run until its completion or abandonment.</summary>
+    internal bool IsRunning => _running;
+
     /// <summary>The x and y of the item's local position; writing sets the local position to (x, y, 0).</summary>
     public Vector2 Position
     {
@@ -94,7 +103,25 @@ public class FloatingText : Behaviour
         if (EngineObject.Alive(MyCanvas)) MyCanvas!.Enabled = true;
         // Disabling does not end a routine; a new enable starts the run afresh instead of running twice.
         StopCoroutine(RunRoutine);
+        _running = true;
         StartCoroutine(RunRoutine, Run());
+    }
+
+    // Deactivation ends the run's routine; a disable of the component alone does not, so that one is ignored.
+    protected override void OnDisable()
+    {
+        if (_running && !SceneObject.ActiveInHierarchy) Abandon();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_running) Abandon();
+    }
+
+    private void Abandon()
+    {
+        _running = false;
+        OnRunAbandoned.Invoke(this);
     }
 
     private IEnumerator Run()
@@ -152,6 +179,7 @@ public class FloatingText : Behaviour
         SetUniformScale(ScaleAmplitude * Evaluate(ScaleCurve, 1f));
         Place(Vector3.Lerp(start, end, Mathx.Clamp01(Evaluate(PositionCurve, 1f))), worldSpace);
 
+        _running = false;
         OnCompletedSafe.Invoke(this);
         OnCompleted.Invoke();
     }

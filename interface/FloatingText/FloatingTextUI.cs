@@ -70,13 +70,25 @@ public class FloatingTextUI : Behaviour
     /// <summary>An item that flies in world space from <paramref name="startPos"/> + <paramref name="startOffset"/>
     /// to the end transform's position + <paramref name="endOffset"/>.</summary>
     public SceneObject? SpawnScreenSpaceFloatingText(string text, RectTransform? rootTransform, SceneObject? template, Vector3 startPos,
-        Vector3 startOffset, Vector3 endOffset, Transform? endPositionTransform)
+        Vector3 startOffset, Vector3 endOffset, Transform? endPositionTransform) =>
+        SpawnScreenSpaceFloatingText(text, rootTransform, template, startPos, startOffset, endOffset, endPositionTransform, 0, null);
+
+    /// <summary>As the seven-argument spawn; with a listener, the item's <see cref="FloatingText.Amount"/> is set and
+    /// <paramref name="onCompleted"/> listens to its <see cref="FloatingText.OnCompletedSafe"/> before the run
+    /// starts, so even an item that completes inside the spawn (a duration of 0) is heard.</summary>
+    internal SceneObject? SpawnScreenSpaceFloatingText(string text, RectTransform? rootTransform, SceneObject? template, Vector3 startPos,
+        Vector3 startOffset, Vector3 endOffset, Transform? endPositionTransform, int amount, Action<FloatingText>? onCompleted)
     {
         var item = Create(template, rootTransform, true);
         if (item == null) return null;
         item.Transform.Position = startPos + startOffset;
         var floating = FloatingTextOf(item);
         if (floating == null) return item;
+        if (onCompleted != null)
+        {
+            floating.Amount = amount;
+            floating.OnCompletedSafe.AddListener(onCompleted);
+        }
         if (EngineObject.Alive(endPositionTransform))
         {
             floating.ShouldOverrideEndPosition = true;

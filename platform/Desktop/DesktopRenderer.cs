@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using PColor = Platform.Color;
 using PMaterial = Platform.Material;
+using PMesh = Platform.Mesh;
 using PRenderTexture = Platform.RenderTexture;
 using PShaderKind = Platform.ShaderKind;
 
@@ -19,6 +21,12 @@ namespace Platform.Desktop;
 /// <see cref="IDesktopDrawPass.DrawOverlay"/> passes draw in game-screen pixels. The host then shows the
 /// game target letterboxed in the window.
 ///
+/// Batching: opaque mesh draws of one render queue that share a mesh, a sub-mesh, a material and the
+/// handedness of their transform are drawn together as one instanced draw, in the place of the nearest
+/// of them; transparent ones are when they follow each other in the back-to-front order. Each draw uses
+/// the surface shader variant of exactly the terms it needs (<see cref="SurfaceFeature"/>). A particle
+/// system is one dynamic quad mesh whose corners and colours are refilled each frame.
+///
 /// Extension point: other desktop code (the UI toolkit) registers <see cref="IDesktopDrawPass"/>
 /// objects with <see cref="AddPass"/>.
 ///
@@ -35,7 +43,7 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         GlOneMinusDstColor = 0x0307, GlSrcAlphaSaturate = 0x0308, GlFuncAdd = 0x8006;
     private const int CullFront = 0, CullBack = 1;
 
-    private enum ItemKind : byte { Mesh, Sprite, Strip, Particles, Text }
+    private enum ItemKind : byte { Mesh, Sprite, Strip, Particles, Text, RichText }
 
     private struct DrawItem
     {
@@ -48,11 +56,51 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         public int SortingOrder;
         public float Distance;
         public int Sequence;
+        // Mesh items: the drawn mesh, its model matrix and whether that matrix mirrors.
+        public PMesh? Mesh;
+        public Matrix4x4 Model;
+        public bool Mirrored;
+    }
+
+    /// <summary>What mesh draws must share to be drawn as one.</summary>
+    private readonly struct BatchKey : IEquatable<BatchKey>
+    {
+        private readonly PMesh _mesh;
+        private readonly PMaterial _material;
+        private readonly int _subMesh, _queue;
+        private readonly bool _mirrored;
+
+        public BatchKey(in DrawItem item)
+        {
+            _mesh = item.Mesh!;
+            _material = item.Material;
+            _subMesh = item.SubMesh;
+            _queue = item.Queue;
+            _mirrored = item.Mirrored;
+        }
+
+        public bool Equals(BatchKey o) => ReferenceEquals(_mesh, o._mesh) && ReferenceEquals(_material, o._material)
+            && _subMesh == o._subMesh && _queue == o._queue && _mirrored == o._mirrored;
+
+        public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_mesh),
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_material), _subMesh, _queue, _mirrored);
+    }
+
+    /// <summary>Opaque items drawn together: the first (nearest) one, linked to the others in order.</summary>
+    private struct Batch
+    {
+        public int First, Last, Count;
     }
 
     private Runtime _runtime = null!;
     private RenderingModule _rm = null!;
     internal readonly GpuResources Gpu = new();
+    private UI.GlyphPainter? _glyphs;
+
+    /// <summary>The glyph drawer shared by the UI labels and the rich-text labels in the world.</summary>
+    internal UI.GlyphPainter Glyphs => _glyphs ??= new UI.GlyphPainter(this);
     internal FontCache Fonts = null!;
     private readonly List<IDesktopDrawPass> _passes = new();
     private DesktopDrawContext _context = null!;
@@ -62,13 +110,21 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
     private uint _gameDepth;
     private int _gameW, _gameH;
 
-    private Raylib_cs.Shader _surface;
+    private readonly SurfacePrograms _programs = new();
     private Raylib_cs.Material _rlMat;
-    private int _locTint, _locLit, _locSt, _locAmbSky, _locAmbEq, _locAmbGround, _locLightCount, _locLightPos, _locLightColor,
-        _locLightDir, _locFogMode, _locFogColor, _locFogParams, _locViewPos, _locCutoff;
+    // The camera's scene uniforms, uploaded to each shader variant the first time it draws for the camera.
+    private int _sceneStamp;
+    private Vector3 _ambientSky, _ambientEquator, _ambientGround, _fogColor, _fogParams, _viewPos;
+    private int _fogMode, _directionalLights, _pointLights, _spotLights;
     private readonly Vector4[] _lightPos = new Vector4[GlShaders.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[GlShaders.MaxLights];
     private readonly Vector4[] _lightDir = new Vector4[GlShaders.MaxLights];
+    private readonly Light?[] _sceneLights = new Light?[GlShaders.MaxLights];
+
+    private readonly Dictionary<BatchKey, int> _batchOf = new();
+    private readonly List<Batch> _batches = new(64);
+    private int[] _nextInBatch = new int[256];
+    private Matrix4x4[] _instances = new Matrix4x4[64];
 
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _opaque = new(256);
@@ -141,31 +197,7 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
     {
         if (_ready) return;
         _ready = true;
-        _surface = Raylib.LoadShaderFromMemory(GlShaders.SurfaceVertex, GlShaders.SurfaceFragment);
-        int* locs = _surface.Locs;
-        locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_surface, "mvp");
-        locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_surface, "matModel");
-        locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_surface, "matNormal");
-        locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(_surface, "texture0");
-        // The tint is set as a float vector by the renderer, not as an 8-bit material colour.
-        locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
-        _locTint = Raylib.GetShaderLocation(_surface, "colDiffuse");
-        _locLit = Raylib.GetShaderLocation(_surface, "lit");
-        _locSt = Raylib.GetShaderLocation(_surface, "mainST");
-        _locAmbSky = Raylib.GetShaderLocation(_surface, "ambientSky");
-        _locAmbEq = Raylib.GetShaderLocation(_surface, "ambientEquator");
-        _locAmbGround = Raylib.GetShaderLocation(_surface, "ambientGround");
-        _locLightCount = Raylib.GetShaderLocation(_surface, "lightCount");
-        _locLightPos = Raylib.GetShaderLocation(_surface, "lightPos");
-        _locLightColor = Raylib.GetShaderLocation(_surface, "lightColor");
-        _locLightDir = Raylib.GetShaderLocation(_surface, "lightDir");
-        _locFogMode = Raylib.GetShaderLocation(_surface, "fogMode");
-        _locFogColor = Raylib.GetShaderLocation(_surface, "fogColor");
-        _locFogParams = Raylib.GetShaderLocation(_surface, "fogParams");
-        _locViewPos = Raylib.GetShaderLocation(_surface, "viewPos");
-        _locCutoff = Raylib.GetShaderLocation(_surface, "cutoff");
         _rlMat = Raylib.LoadMaterialDefault();
-        _rlMat.Shader = _surface;
     }
 
     private void EnsureGameTarget()
@@ -356,12 +388,14 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 case MeshRenderer mr:
                 {
                     var mesh = mr.DrawnMesh!;
+                    var model = r.Transform.LocalToWorldMatrix;
+                    bool mirrored = model.GetDeterminant() < 0f;
                     int subs = mesh.SubMeshCount;
                     for (int s = 0; s < subs; s++)
                     {
                         var m = mr.GetSharedMaterial(s);
                         if (s >= mr.MaterialCount && s > 0) break;
-                        Add(r, m ?? _rm.DefaultLit, ItemKind.Mesh, s, dist);
+                        Add(r, m ?? _rm.DefaultLit, ItemKind.Mesh, s, dist, mesh, model, mirrored);
                     }
                     break;
                 }
@@ -377,12 +411,15 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 case TextLabel3D:
                     Add(r, r.SharedMaterial ?? _rm.DefaultSprite, ItemKind.Text, 0, dist);
                     break;
+                case RichTextLabel3D:
+                    Add(r, r.SharedMaterial ?? _rm.DefaultSprite, ItemKind.RichText, 0, dist);
+                    break;
             }
         }
         _opaque.Sort(s_opaqueOrder);
         _transparent.Sort(s_transparentOrder);
 
-        for (int i = 0; i < _opaque.Count; i++) DrawItemNow(_opaque[i], cam, camPos);
+        DrawOpaque(cam, camPos);
 
         if (_passes.Count > 0)
         {
@@ -397,63 +434,175 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
             Raylib.EndBlendMode();
         }
 
-        for (int i = 0; i < _transparent.Count; i++) DrawItemNow(_transparent[i], cam, camPos);
+        DrawTransparent(cam, camPos);
 
         if (ShowDebug) DrawDebug();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void Add(Renderer r, PMaterial m, ItemKind kind, int sub, float dist)
+    // Opaque mesh draws that share a batch key are drawn as one, where the nearest of them comes.
+    private void DrawOpaque(Camera cam, Vector3 camPos)
+    {
+        var items = CollectionsMarshal.AsSpan(_opaque);
+        int n = items.Length;
+        if (_nextInBatch.Length < n) _nextInBatch = new int[Math.Max(n, _nextInBatch.Length * 2)];
+        _batchOf.Clear();
+        _batches.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            _nextInBatch[i] = -1;
+            ref var item = ref items[i];
+            if (item.Kind == ItemKind.Mesh)
+            {
+                var key = new BatchKey(item);
+                if (_batchOf.TryGetValue(key, out int b))
+                {
+                    var batch = _batches[b];
+                    _nextInBatch[batch.Last] = i;
+                    batch.Last = i;
+                    batch.Count++;
+                    _batches[b] = batch;
+                    continue;
+                }
+                _batchOf[key] = _batches.Count;
+            }
+            _batches.Add(new Batch { First = i, Last = i, Count = 1 });
+        }
+        for (int b = 0; b < _batches.Count; b++)
+        {
+            var batch = _batches[b];
+            if (batch.Count == 1) { DrawItemNow(items[batch.First], cam, camPos); continue; }
+            if (_instances.Length < batch.Count) _instances = new Matrix4x4[Math.Max(batch.Count, _instances.Length * 2)];
+            int k = 0;
+            for (int i = batch.First; i >= 0; i = _nextInBatch[i]) _instances[k++] = Matrix4x4.Transpose(items[i].Model);
+            DrawInstanced(items[batch.First], k);
+        }
+        _batchOf.Clear();
+    }
+
+    // Transparent draws keep their back-to-front order; runs of the same mesh and material are drawn as one.
+    private void DrawTransparent(Camera cam, Vector3 camPos)
+    {
+        var items = CollectionsMarshal.AsSpan(_transparent);
+        for (int i = 0; i < items.Length;)
+        {
+            int end = i + 1;
+            if (items[i].Kind == ItemKind.Mesh)
+            {
+                var key = new BatchKey(items[i]);
+                while (end < items.Length && items[end].Kind == ItemKind.Mesh && key.Equals(new BatchKey(items[end]))) end++;
+            }
+            if (end - i == 1) DrawItemNow(items[i], cam, camPos);
+            else
+            {
+                int count = end - i;
+                if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+                for (int k = 0; k < count; k++) _instances[k] = Matrix4x4.Transpose(items[i + k].Model);
+                DrawInstanced(items[i], count);
+            }
+            i = end;
+        }
+    }
+
+    /// <summary>Draws <paramref name="count"/> copies of <paramref name="head"/>'s mesh with the model
+    /// matrices staged in <see cref="_instances"/>.</summary>
+    private void DrawInstanced(in DrawItem head, int count)
+    {
+        var mesh = head.Mesh;
+        if (mesh == null) return;
+        var chunks = Gpu.MeshChunks(mesh, out int chunkCount);
+        var m = head.Material;
+        Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: true, head.Mirrored, instanced: true);
+        fixed (Matrix4x4* transforms = _instances)
+        {
+            for (int c = 0; c < chunkCount; c++)
+                if (chunks[c].SubMesh == head.SubMesh && chunks[c].Valid) Raylib.DrawMeshInstanced(chunks[c].Mesh, _rlMat, transforms, count);
+        }
+    }
+
+    private void Add(Renderer r, PMaterial m, ItemKind kind, int sub, float dist, PMesh? mesh = null, Matrix4x4 model = default, bool mirrored = false)
     {
         var item = new DrawItem
         {
             Renderer = r, Material = m, Kind = kind, SubMesh = sub, Queue = m.RenderQueue,
             SortingLayer = r.SortingLayerId, SortingOrder = r.SortingOrder, Distance = dist, Sequence = _sequence++,
+            Mesh = mesh, Model = model, Mirrored = mirrored,
         };
         if (item.Queue > RenderQueue.GeometryLast) _transparent.Add(item);
         else _opaque.Add(item);
     }
 
+    /// <summary>Works out this camera's ambient, lights (the first eight that shine, directional ones
+    /// first, then point, then spot) and fog; each shader variant gets them when it first draws.</summary>
     private void SetSceneUniforms(Camera cam)
     {
         var s = _rm.Settings;
         float k = s.AmbientIntensity;
-        SetVec3(_locAmbSky, Rgb(s.AmbientSkyColor) * k);
-        SetVec3(_locAmbEq, Rgb(s.AmbientMode == AmbientMode.Flat ? s.AmbientSkyColor : s.AmbientEquatorColor) * k);
-        SetVec3(_locAmbGround, Rgb(s.AmbientMode == AmbientMode.Flat ? s.AmbientSkyColor : s.AmbientGroundColor) * k);
+        _ambientSky = Rgb(s.AmbientSkyColor) * k;
+        _ambientEquator = Rgb(s.AmbientMode == AmbientMode.Flat ? s.AmbientSkyColor : s.AmbientEquatorColor) * k;
+        _ambientGround = Rgb(s.AmbientMode == AmbientMode.Flat ? s.AmbientSkyColor : s.AmbientGroundColor) * k;
         int n = 0;
         var lights = _rm.Lights;
-        int mask = cam.CullingMask;
-        _ = mask;
         for (int i = 0; i < lights.Count && n < GlShaders.MaxLights; i++)
         {
             var l = lights[i];
             if (!l.IsAlive || !l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
-            var c = l.Color;
-            _lightColor[n] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Range);
-            var fwd = l.Transform.Forward;
-            float type = l.Type switch { LightType.Directional => 0f, LightType.Point => 1f, _ => 2f };
-            _lightPos[n] = new Vector4(l.Transform.Position, type);
-            _lightDir[n] = new Vector4(Mathx.NormalizeSafe(fwd), MathF.Cos(l.SpotAngle * 0.5f * Rotations.Deg2Rad));
-            n++;
+            _sceneLights[n++] = l;
         }
-        Raylib.SetShaderValue(_surface, _locLightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
+        _directionalLights = _pointLights = _spotLights = 0;
+        int slot = 0;
+        for (int pass = 0; pass < 3; pass++)
         {
-            fixed (Vector4* p = _lightPos) Raylib.SetShaderValueV(_surface, _locLightPos, p, ShaderUniformDataType.Vec4, n);
-            fixed (Vector4* p = _lightColor) Raylib.SetShaderValueV(_surface, _locLightColor, p, ShaderUniformDataType.Vec4, n);
-            fixed (Vector4* p = _lightDir) Raylib.SetShaderValueV(_surface, _locLightDir, p, ShaderUniformDataType.Vec4, n);
+            for (int i = 0; i < n; i++)
+            {
+                var l = _sceneLights[i]!;
+                int kind = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
+                if (kind != pass) continue;
+                var c = l.Color;
+                _lightColor[slot] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, l.Range);
+                _lightPos[slot] = new Vector4(l.Transform.Position, kind);
+                _lightDir[slot] = new Vector4(Mathx.NormalizeSafe(l.Transform.Forward), MathF.Cos(l.SpotAngle * 0.5f * Rotations.Deg2Rad));
+                slot++;
+                if (kind == 0) _directionalLights++;
+                else if (kind == 1) _pointLights++;
+                else _spotLights++;
+            }
         }
-        int fog = s.Fog ? (int)s.FogMode : 0;
-        Raylib.SetShaderValue(_surface, _locFogMode, fog, ShaderUniformDataType.Int);
-        SetVec3(_locFogColor, Rgb(s.FogColor));
-        SetVec3(_locFogParams, new Vector3(s.FogDensity, s.FogStartDistance, s.FogEndDistance));
-        SetVec3(_locViewPos, cam.Transform.Position);
+        Array.Clear(_sceneLights);
+        _fogMode = s.Fog ? (int)s.FogMode : 0;
+        _fogColor = Rgb(s.FogColor);
+        _fogParams = new Vector3(s.FogDensity, s.FogStartDistance, s.FogEndDistance);
+        _viewPos = cam.Transform.Position;
+        _sceneStamp++;
+    }
+
+    private void UploadScene(SurfaceProgram p)
+    {
+        p.SceneStamp = _sceneStamp;
+        var sh = p.Shader;
+        if ((p.Features & SurfaceFeature.Lit) != 0)
+        {
+            Raylib.SetShaderValue(sh, p.AmbientSky, _ambientSky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.AmbientEquator, _ambientEquator, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.AmbientGround, _ambientGround, ShaderUniformDataType.Vec3);
+            int n = _directionalLights + _pointLights + _spotLights;
+            if (n > 0)
+            {
+                fixed (Vector4* v = _lightPos) Raylib.SetShaderValueV(sh, p.LightPos, v, ShaderUniformDataType.Vec4, n);
+                fixed (Vector4* v = _lightColor) Raylib.SetShaderValueV(sh, p.LightColor, v, ShaderUniformDataType.Vec4, n);
+                fixed (Vector4* v = _lightDir) Raylib.SetShaderValueV(sh, p.LightDir, v, ShaderUniformDataType.Vec4, n);
+            }
+        }
+        if ((p.Features & SurfaceFeature.Fog) != 0)
+        {
+            Raylib.SetShaderValue(sh, p.FogMode, _fogMode, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(sh, p.FogColor, _fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.FogParams, _fogParams, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, p.ViewPos, _viewPos, ShaderUniformDataType.Vec3);
+        }
     }
 
     private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
-
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_surface, loc, v, ShaderUniformDataType.Vec3);
 
     // ---------------------------------------------------------------- items
 
@@ -468,11 +617,10 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 var mesh = ((MeshRenderer)r).DrawnMesh;
                 if (mesh == null) return;
                 var chunks = Gpu.MeshChunks(mesh, out int count);
-                var model = r.Transform.LocalToWorldMatrix;
-                bool mirrored = model.GetDeterminant() < 0f;
-                Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: true, mirrored);
+                Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: true, item.Mirrored);
+                var model = Matrix4x4.Transpose(item.Model);
                 for (int c = 0; c < count; c++)
-                    if (chunks[c].SubMesh == item.SubMesh && chunks[c].Valid) Raylib.DrawMesh(chunks[c].Mesh, _rlMat, Matrix4x4.Transpose(model));
+                    if (chunks[c].SubMesh == item.SubMesh && chunks[c].Valid) Raylib.DrawMesh(chunks[c].Mesh, _rlMat, model);
                 break;
             }
             case ItemKind.Sprite:
@@ -505,9 +653,10 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 var pr = (ParticleSystemRenderer)r;
                 var ps = pr.System;
                 if (ps == null || ps.ParticleCount == 0) return;
-                var g = BuildParticles(pr, ps, cam);
+                bool meshes = pr.RenderMode == ParticleSystemRenderMode.Mesh && pr.Mesh != null && pr.Mesh.IsAlive;
+                var g = meshes ? BuildMeshParticles(pr, ps, pr.Mesh!) : BuildParticles(pr, ps, cam);
                 if (g == null) return;
-                Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: false, false);
+                Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: meshes, false);
                 Raylib.DrawMesh(g.Mesh, _rlMat, Matrix4x4.Identity);
                 break;
             }
@@ -531,11 +680,38 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 Raylib.DrawMesh(g.Mesh, _rlMat, Matrix4x4.Transpose(world));
                 break;
             }
+            case ItemKind.RichText:
+                DrawRichLabel((RichTextLabel3D)r, cam);
+                break;
         }
     }
 
-    /// <summary>Sets the surface shader, texture, tint, blending, depth writes and culling for a material.</summary>
-    private void Bind(PMaterial m, Texture? texture, PColor extraTint, Vector4 st, bool cull, bool mirrored, Raylib_cs.Texture2D? rawTexture = null)
+    // Glyph by glyph from its TextInfo (moved vertices show), alpha blended, depth tested without writing.
+    private void DrawRichLabel(RichTextLabel3D label, Camera cam)
+    {
+        var info = label.TextInfo;
+        if (info.CharacterCount == 0) return;
+        var t = label.Transform;
+        var world = label.FaceCamera
+            ? Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(t.Position)
+            : t.LocalToWorldMatrix;
+        float unit = Vector3.TransformNormal(Vector3.UnitX, world).Length();
+        float dist = MathF.Max(0.01f, Vector3.Dot(t.Position - cam.Transform.Position, cam.Transform.Forward));
+        float viewHeight = cam.Orthographic ? cam.OrthographicSize * 2f : 2f * dist * MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        float pixelScale = unit * MathF.Max(1f, cam.PixelRect.Height) / MathF.Max(1e-4f, viewHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var untinted = new PColor(1f, 1f, 1f, label.Color.A);
+        Glyphs.Draw(info, label.Font, label.SpriteAsset, world, true, pixelScale, Vector2.Zero, PColor.White, untinted, false, default);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Sets the surface shader variant, texture, tint, blending, depth writes and culling for a material.</summary>
+    private void Bind(PMaterial m, Texture? texture, PColor extraTint, Vector4 st, bool cull, bool mirrored, Raylib_cs.Texture2D? rawTexture = null, bool instanced = false)
     {
         var kind = m.Shader.Kind;
         var tint = m.TryGetColor(PMaterial.ColorId, out var c) ? c : PColor.White;
@@ -543,13 +719,24 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         tint *= extraTint;
         var tex = rawTexture ?? Gpu.TextureOf(kind == PShaderKind.UnlitColor ? null : texture);
         _rlMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        var v4 = new Vector4(tint.R, tint.G, tint.B, tint.A);
-        Raylib.SetShaderValue(_surface, _locTint, v4, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_surface, _locLit, kind == PShaderKind.Lit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_surface, _locSt, st, ShaderUniformDataType.Vec4);
-        float cutoff = -1f;
-        if (m.IsKeywordEnabled("_ALPHATEST_ON")) cutoff = m.TryGetScalar(PMaterial.CutoffId, out var co) ? co : 0.5f;
-        Raylib.SetShaderValue(_surface, _locCutoff, cutoff, ShaderUniformDataType.Float);
+
+        var features = SurfaceFeature.None;
+        if (kind == PShaderKind.Lit) features |= SurfaceFeature.Lit;
+        if (tex.Id != Gpu.White.Id) features |= SurfaceFeature.Textured;
+        bool alphaTest = m.IsKeywordEnabled("_ALPHATEST_ON");
+        if (alphaTest) features |= SurfaceFeature.AlphaTest;
+        if (_fogMode > 0) features |= SurfaceFeature.Fog;
+        if (instanced) features |= SurfaceFeature.Instanced;
+        var p = _programs.Get(features, _directionalLights, _pointLights, _spotLights);
+        if (p.SceneStamp != _sceneStamp) UploadScene(p);
+        _rlMat.Shader = p.Shader;
+        Raylib.SetShaderValue(p.Shader, p.Tint, new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
+        if ((features & SurfaceFeature.Textured) != 0) Raylib.SetShaderValue(p.Shader, p.St, st, ShaderUniformDataType.Vec4);
+        if (alphaTest)
+        {
+            float cutoff = m.TryGetScalar(PMaterial.CutoffId, out var co) ? co : 0.5f;
+            Raylib.SetShaderValue(p.Shader, p.Cutoff, cutoff, ShaderUniformDataType.Float);
+        }
 
         // Blending: the standard blend properties when set, else by shader kind.
         int src, dst;
@@ -651,14 +838,16 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         return g;
     }
 
+    /// <summary>Refills the system's quad mesh: one camera-facing quad per live particle. Only the corners
+    /// and colours are uploaded each frame (the normal only when the camera turned).</summary>
     private GpuMesh? BuildParticles(ParticleSystemRenderer pr, ParticleSystem ps, Camera cam)
     {
         var parts = ps.Particles;
-        int n = Math.Min(parts.Length, 16383);
+        int n = Math.Min(parts.Length, MaxParticleQuads);
         if (n == 0) return null;
         if (!_dynamic.TryGetValue(pr, out var g)) { g = new GpuMesh(); _dynamic[pr] = g; }
         var s = Gpu.Staging;
-        s.Ensure(n * 4, n * 6);
+        bool fresh = g.EnsureQuads(s, n);
         var rot = cam.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
@@ -669,14 +858,27 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
             right = Mathx.NormalizeSafe(new Vector3(right.X, 0, right.Z));
             up = Vector3.UnitY;
         }
+        bool normals = fresh || normal != g.QuadNormal;
+        if (normals)
+        {
+            // The staging arrays are shared: the whole room's normals are written whenever they are uploaded.
+            var nrm = s.Normals;
+            for (int v = 0, end = g.QuadCapacity * 4; v < end; v++)
+            {
+                nrm[v * 3] = normal.X; nrm[v * 3 + 1] = normal.Y; nrm[v * 3 + 2] = normal.Z;
+            }
+            g.QuadNormal = normal;
+        }
         bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
         var m = ps.Transform.LocalToWorldMatrix;
+        bool fixedColor = !ps.ColorOverLifetime.Enabled;
+        var pos = s.Positions;
+        var colors = MemoryMarshal.Cast<byte, uint>(s.Colors.AsSpan());
         for (int i = 0; i < n; i++)
         {
-            var p = parts[i];
-            var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
+            ref readonly var p = ref parts[i];
+            var at = local ? Vector3.Transform(p.Position, m) : p.Position;
             float half = p.GetCurrentSize(ps) * 0.5f;
-            var col = p.GetCurrentColor(ps);
             var rx = right;
             var ry = up;
             if (p.Rotation != 0f)
@@ -687,18 +889,72 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
             }
             rx *= half;
             ry *= half;
-            int v = i * 4;
-            s.SetVertex(v, pos - rx - ry, new Vector2(0, 0), normal, col);
-            s.SetVertex(v + 1, pos + rx - ry, new Vector2(1, 0), normal, col);
-            s.SetVertex(v + 2, pos + rx + ry, new Vector2(1, 1), normal, col);
-            s.SetVertex(v + 3, pos - rx + ry, new Vector2(0, 1), normal, col);
-            int k = i * 6;
-            s.Indices[k] = (ushort)v; s.Indices[k + 1] = (ushort)(v + 1); s.Indices[k + 2] = (ushort)(v + 2);
-            s.Indices[k + 3] = (ushort)v; s.Indices[k + 4] = (ushort)(v + 2); s.Indices[k + 5] = (ushort)(v + 3);
+            int v = i * 12;
+            Put(pos, v, at - rx - ry);
+            Put(pos, v + 3, at + rx - ry);
+            Put(pos, v + 6, at + rx + ry);
+            Put(pos, v + 9, at - rx + ry);
+            uint rgba = fixedColor ? Packed(p.StartColor) : Packed(p.GetCurrentColor(ps));
+            int c = i * 4;
+            colors[c] = rgba; colors[c + 1] = rgba; colors[c + 2] = rgba; colors[c + 3] = rgba;
         }
-        g.Upload(s, n * 4, n * 6, true);
+        g.UpdateQuads(s, n, normals);
         return g;
     }
+
+    // One copy of the mesh per particle, in world space: scaled by the particle's size, turned by its mesh
+    // rotation (and the system's own turn when it simulates locally), tinted by its colour.
+    private GpuMesh? BuildMeshParticles(ParticleSystemRenderer pr, ParticleSystem ps, PMesh mesh)
+    {
+        var parts = ps.Particles;
+        var verts = mesh.VertexSpan;
+        var normals = mesh.NormalSpan;
+        var uvs = mesh.UvSpan;
+        var colors = mesh.ColorSpan;
+        var tris = mesh.TriangleSpan(0);
+        if (verts.Length == 0 || tris.Length == 0 || verts.Length > MeshSplitter.MaxVertices) return null;
+        int n = Math.Min(parts.Length, MeshSplitter.MaxVertices / verts.Length);
+        if (n == 0) return null;
+        if (!_dynamic.TryGetValue(pr, out var g)) { g = new GpuMesh(); _dynamic[pr] = g; }
+        if (g.QuadCapacity > 0) g.Release(); // it drew billboards until now: their quad layout does not fit
+        var s = Gpu.Staging;
+        s.Ensure(n * verts.Length, n * tris.Length);
+        bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
+        var m = ps.Transform.LocalToWorldMatrix;
+        var systemTurn = local ? ps.Transform.Rotation : Quaternion.Identity;
+        bool hasNormals = normals.Length == verts.Length, hasUvs = uvs.Length == verts.Length, hasColors = colors.Length == verts.Length;
+        int v = 0, k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = parts[i];
+            var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
+            float size = p.GetCurrentSize(ps);
+            var col = p.GetCurrentColor(ps);
+            var turn = local ? systemTurn * p.MeshRotation : p.MeshRotation;
+            int first = v;
+            for (int j = 0; j < verts.Length; j++, v++)
+            {
+                var normal = hasNormals ? Vector3.Transform(normals[j], turn) : Vector3.UnitY;
+                s.SetVertex(v, pos + Vector3.Transform(verts[j] * size, turn), hasUvs ? uvs[j] : Vector2.Zero, normal, hasColors ? col * colors[j] : col);
+            }
+            for (int j = 0; j < tris.Length; j++) s.Indices[k++] = (ushort)(first + tris[j]);
+        }
+        g.Upload(s, v, k, true);
+        return g;
+    }
+
+    // Quads per system: 4 corners each must stay addressable by 16-bit indices.
+    private const int MaxParticleQuads = 16383;
+
+    private static void Put(float[] a, int i, Vector3 v)
+    {
+        a[i] = v.X; a[i + 1] = v.Y; a[i + 2] = v.Z;
+    }
+
+    private static uint Packed(Color32 c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+
+    private static uint Packed(PColor c) =>
+        Staging.ToByte(c.R) | (uint)Staging.ToByte(c.G) << 8 | (uint)Staging.ToByte(c.B) << 16 | (uint)Staging.ToByte(c.A) << 24;
 
     private GpuMesh? BuildLabel(TextLabel3D label, Raylib_cs.Font font, out Vector2 extent)
     {
@@ -990,9 +1246,10 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         _quad?.Release();
         Gpu.UnloadAll();
         Fonts.UnloadAll();
+        _glyphs?.Unload();
         if (_game.Id != 0) Raylib.UnloadRenderTexture(_game);
         _game = default;
-        Raylib.UnloadShader(_surface);
+        _programs.UnloadAll();
         _ready = false;
     }
 }

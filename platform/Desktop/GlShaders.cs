@@ -1,19 +1,47 @@
 namespace Platform.Desktop;
 
-/// <summary>GLSL 330 sources of the desktop renderer: the one surface shader (lit or unlit by a
-/// uniform) and the full-screen effect passes.</summary>
+/// <summary>GLSL 330 sources of the desktop renderer: the surface shader, built per variant with only the
+/// terms a material uses (see <see cref="SurfaceFeature"/>), and the full-screen effect passes.</summary>
 internal static class GlShaders
 {
     public const int MaxLights = 8;
 
-    public const string SurfaceVertex = @"#version 330
-in vec3 vertexPosition;
+    /// <summary>The vertex stage of a surface variant. Instanced variants take the model matrix per instance
+    /// (and "mvp" is then view times projection only).</summary>
+    public static string SurfaceVertex(SurfaceFeature features) => Defines(features, 0, 0, 0) + SurfaceVertexBody;
+
+    /// <summary>The fragment stage of a surface variant lit by the given numbers of directional, point and
+    /// spot lights (in that order in the light arrays).</summary>
+    public static string SurfaceFragment(SurfaceFeature features, int directional, int point, int spot) =>
+        Defines(features, directional, point, spot) + SurfaceFragmentBody;
+
+    private static string Defines(SurfaceFeature f, int directional, int point, int spot)
+    {
+        var sb = new System.Text.StringBuilder("#version 330\n");
+        if ((f & SurfaceFeature.Lit) != 0) sb.Append("#define LIT\n");
+        if ((f & SurfaceFeature.Textured) != 0) sb.Append("#define TEXTURED\n");
+        if ((f & SurfaceFeature.AlphaTest) != 0) sb.Append("#define ALPHA_TEST\n");
+        if ((f & SurfaceFeature.Fog) != 0) sb.Append("#define FOG\n");
+        if ((f & SurfaceFeature.Instanced) != 0) sb.Append("#define INSTANCED\n");
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        sb.Append("#define DIR_LIGHTS ").Append(directional.ToString(ci)).Append('\n');
+        sb.Append("#define POINT_LIGHTS ").Append(point.ToString(ci)).Append('\n');
+        sb.Append("#define SPOT_LIGHTS ").Append(spot.ToString(ci)).Append('\n');
+        sb.Append("#define LIGHTS ").Append((directional + point + spot).ToString(ci)).Append('\n');
+        return sb.ToString();
+    }
+
+    private const string SurfaceVertexBody = @"in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
-uniform mat4 mvp;
+#ifdef INSTANCED
+in mat4 instanceTransform;
+#else
 uniform mat4 matModel;
 uniform mat4 matNormal;
+#endif
+uniform mat4 mvp;
 uniform vec4 mainST;
 out vec3 fragPosition;
 out vec2 fragTexCoord;
@@ -21,84 +49,115 @@ out vec4 fragColor;
 out vec3 fragNormal;
 void main()
 {
+#ifdef INSTANCED
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    fragPosition = world.xyz;
+#ifdef LIT
+    fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+#else
+    fragNormal = vertexNormal;
+#endif
+    gl_Position = mvp * world;
+#else
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-    fragTexCoord = vertexTexCoord * mainST.xy + mainST.zw;
-    fragColor = vertexColor;
+#ifdef LIT
     fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+#else
+    fragNormal = vertexNormal;
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
+#ifdef TEXTURED
+    fragTexCoord = vertexTexCoord * mainST.xy + mainST.zw;
+#else
+    fragTexCoord = vertexTexCoord;
+#endif
+    fragColor = vertexColor;
 }
 ";
 
-    public const string SurfaceFragment = @"#version 330
-#define MAX_LIGHTS 8
-in vec3 fragPosition;
+    private const string SurfaceFragmentBody = @"in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 fragNormal;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
-uniform int lit;
+#ifdef ALPHA_TEST
+uniform float cutoff;
+#endif
+#ifdef LIT
 uniform vec3 ambientSky;
 uniform vec3 ambientEquator;
 uniform vec3 ambientGround;
-uniform int lightCount;
-uniform vec4 lightPos[MAX_LIGHTS];
-uniform vec4 lightColor[MAX_LIGHTS];
-uniform vec4 lightDir[MAX_LIGHTS];
+#if LIGHTS > 0
+uniform vec4 lightPos[LIGHTS];
+uniform vec4 lightColor[LIGHTS];
+uniform vec4 lightDir[LIGHTS];
+#endif
+#endif
+#ifdef FOG
 uniform int fogMode;
 uniform vec3 fogColor;
 uniform vec3 fogParams;
 uniform vec3 viewPos;
-uniform float cutoff;
+#endif
 out vec4 finalColor;
+#if defined(LIT) && (POINT_LIGHTS > 0 || SPOT_LIGHTS > 0)
+// Smooth falloff to zero at the light's range (lightColor.w).
+float Falloff(vec3 d, float range)
+{
+    float r = max(range, 1e-4);
+    float k = clamp(1.0 - dot(d, d) / (r * r), 0.0, 1.0);
+    return k * k;
+}
+#endif
 void main()
 {
+#ifdef TEXTURED
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    if (cutoff >= 0.0 && base.a < cutoff) discard;
+#else
+    vec4 base = colDiffuse * fragColor;
+#endif
+#ifdef ALPHA_TEST
+    if (base.a < cutoff) discard;
+#endif
     vec3 rgb = base.rgb;
-    if (lit == 1)
+#ifdef LIT
+    vec3 n = normalize(fragNormal);
+    float h = n.y;
+    vec3 light = h >= 0.0 ? mix(ambientEquator, ambientSky, h) : mix(ambientEquator, ambientGround, -h);
+#if DIR_LIGHTS > 0
+    for (int i = 0; i < DIR_LIGHTS; i++)
+        light += lightColor[i].rgb * max(dot(n, -lightDir[i].xyz), 0.0);
+#endif
+#if POINT_LIGHTS > 0
+    for (int i = DIR_LIGHTS; i < DIR_LIGHTS + POINT_LIGHTS; i++)
     {
-        vec3 n = normalize(fragNormal);
-        float h = n.y;
-        vec3 light = h >= 0.0 ? mix(ambientEquator, ambientSky, h) : mix(ambientEquator, ambientGround, -h);
-        for (int i = 0; i < MAX_LIGHTS; i++)
-        {
-            if (i >= lightCount) break;
-            vec3 L;
-            float atten = 1.0;
-            if (lightPos[i].w < 0.5)
-            {
-                L = -lightDir[i].xyz;
-            }
-            else
-            {
-                vec3 d = lightPos[i].xyz - fragPosition;
-                float dist = length(d);
-                L = d / max(dist, 1e-5);
-                float r = max(lightColor[i].w, 1e-4);
-                float k = clamp(1.0 - (dist * dist) / (r * r), 0.0, 1.0);
-                atten = k * k;
-                if (lightPos[i].w > 1.5)
-                {
-                    float c = dot(-L, lightDir[i].xyz);
-                    float outer = lightDir[i].w;
-                    atten *= smoothstep(outer, mix(outer, 1.0, 0.2), c);
-                }
-            }
-            float ndl = max(dot(n, L), 0.0);
-            light += lightColor[i].rgb * ndl * atten;
-        }
-        rgb *= light;
+        vec3 d = lightPos[i].xyz - fragPosition;
+        vec3 L = d / max(length(d), 1e-5);
+        light += lightColor[i].rgb * max(dot(n, L), 0.0) * Falloff(d, lightColor[i].w);
     }
-    if (fogMode > 0)
+#endif
+#if SPOT_LIGHTS > 0
+    for (int i = DIR_LIGHTS + POINT_LIGHTS; i < LIGHTS; i++)
     {
-        float d = length(viewPos - fragPosition);
-        float f;
-        if (fogMode == 1) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
-        else if (fogMode == 2) f = exp(-fogParams.x * d);
-        else { float e = fogParams.x * d; f = exp(-e * e); }
-        rgb = mix(fogColor, rgb, f);
+        vec3 d = lightPos[i].xyz - fragPosition;
+        vec3 L = d / max(length(d), 1e-5);
+        float outer = lightDir[i].w;
+        float cone = smoothstep(outer, mix(outer, 1.0, 0.2), dot(-L, lightDir[i].xyz));
+        light += lightColor[i].rgb * max(dot(n, L), 0.0) * Falloff(d, lightColor[i].w) * cone;
     }
+#endif
+    rgb *= light;
+#endif
+#ifdef FOG
+    float dist = length(viewPos - fragPosition);
+    float f;
+    if (fogMode == 1) f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 1e-4), 0.0, 1.0);
+    else if (fogMode == 2) f = exp(-fogParams.x * dist);
+    else { float e = fogParams.x * dist; f = exp(-e * e); }
+    rgb = mix(fogColor, rgb, f);
+#endif
     finalColor = vec4(rgb, base.a);
 }
 ";
@@ -205,4 +264,21 @@ void main()
         "Hidden/PostProcessVisor" => VignetteFragment,
         _ => null,
     };
+}
+
+/// <summary>The terms a surface variant computes; a material uses the variant of exactly what it needs.</summary>
+[Flags]
+internal enum SurfaceFeature
+{
+    None = 0,
+    /// <summary>Ambient and the scene's lights (the lit kinds); otherwise the colour as it is.</summary>
+    Lit = 1,
+    /// <summary>Samples the main texture (otherwise the white texture would be sampled for nothing).</summary>
+    Textured = 2,
+    /// <summary>Discards fragments below the cutoff (the alpha-test keyword).</summary>
+    AlphaTest = 4,
+    /// <summary>The scene's distance fog.</summary>
+    Fog = 8,
+    /// <summary>One draw for many copies of a mesh: the model matrix comes per instance.</summary>
+    Instanced = 16,
 }

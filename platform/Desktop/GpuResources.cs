@@ -19,6 +19,9 @@ internal sealed unsafe class GpuMesh
     public bool Valid;
     public int SubMesh;
     private int _vertexCap, _indexCap;
+    private bool _quadLayout;
+    /// <summary>The normal last uploaded for every quad of a quad batch.</summary>
+    public Vector3 QuadNormal = new(float.NaN);
 
     public int VertexCapacity => _vertexCap;
 
@@ -72,6 +75,45 @@ internal sealed unsafe class GpuMesh
         Valid = true;
     }
 
+    /// <summary>Makes room for <paramref name="quads"/> quads with fixed texture corners (0,0 1,0 1,1 0,1)
+    /// and indices laid out over the whole room, so that refills upload only corners and colours. Returns
+    /// true when the buffers were made anew (every quad's normal must then be uploaded again).</summary>
+    public bool EnsureQuads(Staging s, int quads)
+    {
+        if (Valid && _quadLayout && quads * 4 <= _vertexCap) return false;
+        int vcap = Grow(quads * 4, _quadLayout ? _vertexCap : 0);
+        int cap = vcap / 4;
+        s.Ensure(vcap, cap * 6);
+        var n = -Vector3.UnitZ;
+        for (int q = 0; q < cap; q++)
+        {
+            int v = q * 4;
+            s.SetVertex(v, Vector3.Zero, new Vector2(0, 0), n, PColor.Clear);
+            s.SetVertex(v + 1, Vector3.Zero, new Vector2(1, 0), n, PColor.Clear);
+            s.SetVertex(v + 2, Vector3.Zero, new Vector2(1, 1), n, PColor.Clear);
+            s.SetVertex(v + 3, Vector3.Zero, new Vector2(0, 1), n, PColor.Clear);
+            int k = q * 6;
+            s.Indices[k] = (ushort)v; s.Indices[k + 1] = (ushort)(v + 1); s.Indices[k + 2] = (ushort)(v + 2);
+            s.Indices[k + 3] = (ushort)v; s.Indices[k + 4] = (ushort)(v + 2); s.Indices[k + 5] = (ushort)(v + 3);
+        }
+        Release();
+        Upload(s, vcap, cap * 6, true);
+        _quadLayout = true;
+        return true;
+    }
+
+    /// <summary>Uploads the corners and colours of the first <paramref name="quads"/> quads (and, when
+    /// <paramref name="normals"/>, the normals of the whole room) and draws that many.</summary>
+    public void UpdateQuads(Staging s, int quads, bool normals)
+    {
+        fixed (float* p = s.Positions) Raylib.UpdateMeshBuffer(Mesh, 0, p, quads * 4 * 12, 0);
+        fixed (byte* p = s.Colors) Raylib.UpdateMeshBuffer(Mesh, 3, p, quads * 4 * 4, 0);
+        if (normals) fixed (float* p = s.Normals) Raylib.UpdateMeshBuffer(Mesh, 2, p, _vertexCap * 12, 0);
+        Mesh.TriangleCount = quads * 2;
+    }
+
+    public int QuadCapacity => _quadLayout ? _vertexCap / 4 : 0;
+
     private static int Grow(int need, int have)
     {
         int cap = Math.Max(64, have);
@@ -85,6 +127,8 @@ internal sealed unsafe class GpuMesh
         Raylib.UnloadMesh(Mesh);
         Mesh = default;
         Valid = false;
+        _quadLayout = false;
+        QuadNormal = new Vector3(float.NaN);
         _vertexCap = _indexCap = 0;
     }
 }

@@ -14,6 +14,7 @@ public class AgencyDemoRunTests
     private sealed class Seen
     {
         public string Labels = "";
+        public int Dots;
         public string Ticks = "";
         public string Backdrop = "";
         public Color Light;
@@ -47,6 +48,7 @@ public class AgencyDemoRunTests
             Assert.Empty(f.Errors);
 
             Assert.Equal("RAY, 45 | LIV, 27 | OLLIE, 29", seen.Labels);
+            Assert.Equal(3, seen.Dots); // one page dot per model, following the browsing
             Assert.Equal(ticks, seen.Ticks);
             Assert.Equal("Backdrop " + backdrop, seen.Backdrop);
             Assert.Equal(Array.Find(AgencyPhotoshoot.Lights, l => l.Id == light).Color, seen.Light);
@@ -78,7 +80,10 @@ public class AgencyDemoRunTests
     {
         var casting = EngineObject.FindObjectOfType<ZembrookModelSelectionMainController>();
         if (seen.Labels.Length == 0 && casting != null && casting.IsActive && casting.CurrentSubState == ZembrookModelSelectionMainController.SubStateType.Idle)
+        {
             seen.Labels = string.Join(" | ", casting.ModelList.ConvertAll(m => m.DataText!.Text));
+            seen.Dots = EngineObject.FindObjectsOfType<IosDotsIndexElementView>().Length;
+        }
 
         var scoring = EngineObject.FindObjectOfType<ZembrookLevelEndScoringMainController>();
         if (scoring == null || !scoring.IsActive || scoring.RequirementChecklistViewRoot == null) return;

@@ -13,6 +13,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of tests that need xvfb-run; skipped with a message where it is missing.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (AppRunner.FindOnPath("xvfb-run") == null)
+            Skip = "xvfb-run is not installed (apt-get install xvfb xauth): the real window cannot be opened here";
+    }
+}
+
 /// <summary>Finds the built game and runs it under xvfb-run.</summary>
 public static class AppRunner
 {
@@ -77,15 +87,19 @@ public static class AppRunner
 
 public class WindowSmokeTests
 {
-    [DisplayFact]
-    public void The_window_renders_a_scene_that_is_not_blank()
+    // The gallery draws every kind of item and shader variant; the benchmark draws its cubes instanced.
+    [DisplayTheory]
+    [InlineData("render-gallery")]
+    [InlineData("render-bench")]
+    public void The_window_renders_a_scene_that_is_not_blank(string scene)
     {
         var app = AppRunner.FindApp();
         var shot = Path.Combine(Path.GetTempPath(), "agency-smoke-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var (code, output) = AppRunner.Run(app, "--scene render-gallery --frames 30 --seed 1 --screenshot " + shot, TimeSpan.FromSeconds(60));
+            var (code, output) = AppRunner.Run(app, "--scene " + scene + " --frames 30 --seed 1 --screenshot " + shot, TimeSpan.FromSeconds(60));
             Assert.True(code == 0, "exit code " + code + ":\n" + output);
+            Assert.DoesNotContain("failed to compile", output);
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
             var (w, h, colours) = Png.CountColours(File.ReadAllBytes(shot));
             Assert.True(w >= 540 && h >= 960, "screenshot is " + w + "x" + h);

@@ -7,8 +7,9 @@ using RFont = Raylib_cs.Font;
 namespace Platform.Desktop;
 
 /// <summary>Installs the desktop side of the engine services on a runtime: the Raylib audio backend (the
-/// recording null backend stays when no audio device opens), the haptics indicator and the simulated-ad
-/// overlay. The host calls it once, after creating the runtime and its renderer.</summary>
+/// recording null backend stays when no audio device opens), the haptics indicator, the simulated-ad
+/// overlay, and the frame-time recorder when the environment asks for it. The host calls it once, after
+/// creating the runtime and its renderer.</summary>
 public static class DesktopServices
 {
     public static void Install(Runtime runtime)
@@ -17,6 +18,7 @@ public static class DesktopServices
         var renderer = runtime.GetModule<DesktopRenderer>();
         renderer.AddPass(new HapticsIndicatorPass(runtime));
         renderer.AddPass(new SimulatedAdOverlayPass(runtime));
+        FrameTimeRecorder.InstallIfAsked(runtime);
     }
 }
 

@@ -6,8 +6,9 @@ using Jitter2.LinearMath;
 namespace Platform;
 
 /// <summary>One body of a physics world: a <see cref="Rigidbody"/>'s, or the static body of one collider
-/// without a rigid body. Holds the shapes of its colliders and keeps the body and the transform in step.</summary>
-internal sealed class PhysicsBody
+/// without a rigid body. Holds the shapes of its colliders and keeps the body and the transform in step.
+/// A static body watches its collider's transform, so only the ones that moved are synced.</summary>
+internal sealed class PhysicsBody : TransformWatcher
 {
     public readonly PhysicsScene Scene;
     public readonly RigidBody J;
@@ -23,6 +24,11 @@ internal sealed class PhysicsBody
     public int Depth;
     public bool ShapesDirty;
     private bool _hasTriangles;
+    /// <summary>A static body waiting in its world's list of moved statics.</summary>
+    public bool MoveQueued;
+    /// <summary>A static body whose shapes are refreshed by the world's step (it moved lately).</summary>
+    public bool ProxiesActive;
+    public int LastMovedStep;
 
     public PhysicsBody(PhysicsScene scene, Rigidbody? owner, Collider? staticCollider)
     {
@@ -43,6 +49,7 @@ internal sealed class PhysicsBody
         if (owner == null)
         {
             J.MotionType = MotionType.Static;
+            t.AddWatcher(this);
         }
         else
         {
@@ -58,6 +65,13 @@ internal sealed class PhysicsBody
     }
 
     public Transform Anchor => Owner != null ? Owner.Transform : StaticCollider!.Transform;
+
+    internal override void WorldPoseChanged()
+    {
+        if (MoveQueued || Index < 0) return;
+        MoveQueued = true;
+        Scene.QueueMovedStatic(this);
+    }
     public bool IsStatic => Owner == null;
     public bool IsDynamic => Owner != null && !Owner.IsKinematic;
 
@@ -114,6 +128,7 @@ internal sealed class PhysicsBody
             c._shapes.Clear();
         }
         J.ClearShapes(MassInertiaUpdateMode.Preserve);
+        ProxiesActive = false;
 
         var t = Anchor;
         t.GetPositionAndRotation(out var pos, out var rot);
@@ -246,6 +261,11 @@ internal sealed class PhysicsBody
     {
         SyncedPosition = p;
         SyncedRotation = r;
+        if (IsStatic)
+        {
+            Scene.PlaceStatic(this, p, r);
+            return;
+        }
         J.Position = (p + Vector3.Transform(CenterOfMass, r)).ToJ();
         J.Orientation = r.ToJ();
     }
@@ -405,6 +425,7 @@ internal sealed class PhysicsBody
 
     public void Destroy()
     {
+        if (StaticCollider != null) StaticCollider.Transform.RemoveWatcher(this);
         WakeTouching();
         if (J.World != null && !J.World.IsDisposed && J.IsValid) J.World.Remove(J);
     }

@@ -23,6 +23,11 @@ public sealed class PhysicsScene
     private readonly List<PhysicsBody> _moving = new(32);
     private bool _movingDirty;
     private readonly List<PhysicsBody> _dirty = new(16);
+    // Static bodies whose transform changed since the last sync, and the ones that moved lately (their
+    // shapes are refreshed by the step until they have kept still for a while).
+    private readonly List<PhysicsBody> _movedStatics = new(16);
+    private readonly List<PhysicsBody> _activeStatics = new(16);
+    private bool _treeStale;
     private readonly List<Collider> _triggers = new(16);
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new(64);
     private readonly List<Joint> _joints = new(8);
@@ -293,9 +298,100 @@ public sealed class PhysicsScene
     public void SyncTransforms()
     {
         if (_disposed) return;
+        SyncBodies();
+        RefreshMovedStatics();
+    }
+
+    // Rigid bodies are checked against their transforms; static bodies only when their transform told
+    // them it changed.
+    private void SyncBodies()
+    {
         EnsureClean();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SyncFromTransform();
+        var moved = _movedStatics;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var b = moved[i];
+            b.MoveQueued = false;
+            if (b.Index >= 0) b.SyncFromTransform();
+        }
+        moved.Clear();
+        RefreshMovingList();
+        var moving = _moving;
+        for (int i = 0; i < moving.Count; i++) moving[i].SyncFromTransform();
         EnsureClean();
+    }
+
+    internal void QueueMovedStatic(PhysicsBody b) => _movedStatics.Add(b);
+
+    /// <summary>Moves a static body without re-inserting its shapes in the broad phase one by one (which
+    /// setting the body's pose does): its shapes join the ones the step refreshes, which is cheap while they
+    /// stay inside their padded boxes. The physics library rests the shapes of static bodies by itself a
+    /// while after they are made, so they are woken at every move.</summary>
+    internal void PlaceStatic(PhysicsBody b, Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref b.J.Data;
+        data.Position = position.ToJ();
+        data.Orientation = rotation.ToJ();
+        b.LastMovedStep = _stepIndex;
+        SetProxiesActive(b, true);
+        if (!b.ProxiesActive)
+        {
+            b.ProxiesActive = true;
+            _activeStatics.Add(b);
+        }
+        if (b.J.Contacts.Count > 0)
+        {
+            b.WakeTouching();
+            b.J.ClearContactCache();
+        }
+        _treeStale = true;
+    }
+
+    private void SetProxiesActive(PhysicsBody b, bool active)
+    {
+        var tree = World.DynamicTree;
+        for (int c = 0; c < b.Colliders.Count; c++)
+        {
+            var shapes = b.Colliders[c]._shapes;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                if (tree.IsActive(shapes[i]) == active) continue;
+                if (active) tree.ActivateProxy(shapes[i]);
+                else tree.DeactivateProxy(shapes[i]);
+            }
+        }
+    }
+
+    /// <summary>Brings the broad phase up to the static bodies placed since the last step (queries between
+    /// steps need it; the step does it itself).</summary>
+    private void RefreshMovedStatics()
+    {
+        if (!_treeStale) return;
+        _treeStale = false;
+        World.DynamicTree.Update(false, 0f);
+    }
+
+    // Statics that kept still this many steps go back to costing nothing per step.
+    private const int StillStepsBeforeRest = 50;
+
+    private void RestStillStatics()
+    {
+        var list = _activeStatics;
+        if (list.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Index < 0 || !b.ProxiesActive) continue;
+            if (_stepIndex - b.LastMovedStep > StillStepsBeforeRest)
+            {
+                b.ProxiesActive = false;
+                SetProxiesActive(b, false);
+                continue;
+            }
+            list[kept++] = b;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     // ------------------------------------------------------------ stepping
@@ -304,12 +400,13 @@ public sealed class PhysicsScene
     public bool Simulate(float step)
     {
         if (_disposed || !(step > 0f) || !float.IsFinite(step)) return false;
-        SyncTransforms();
+        SyncBodies();
         if (_joints.Count > 0) FormJoints();
         OrderMoving();
         var moving = _moving;
         for (int i = 0; i < moving.Count; i++) moving[i].PrepareStep(step);
         World.Step(step, false);
+        _treeStale = false;
         for (int i = 0; i < moving.Count; i++) moving[i].WriteBack();
         if (_wake.Count > 0)
         {
@@ -319,6 +416,7 @@ public sealed class PhysicsScene
         }
         if (_joints.Count > 0) CheckJoints(step);
         _stepIndex++;
+        RestStillStatics();
         FindTriggerOverlaps();
         ScanContacts(World.RawData.ActiveContacts, true);
         ScanContacts(World.RawData.InactiveContacts, false);
@@ -332,13 +430,7 @@ public sealed class PhysicsScene
     private void OrderMoving()
     {
         var moving = _moving;
-        if (_movingDirty)
-        {
-            _movingDirty = false;
-            moving.Clear();
-            for (int i = 0; i < _bodies.Count; i++)
-                if (!_bodies[i].IsStatic) moving.Add(_bodies[i]);
-        }
+        RefreshMovingList();
         for (int i = 0; i < moving.Count; i++)
         {
             int d = 0;
@@ -353,6 +445,15 @@ public sealed class PhysicsScene
             while (j >= 0 && moving[j].Depth > b.Depth) { moving[j + 1] = moving[j]; j--; }
             moving[j + 1] = b;
         }
+    }
+
+    private void RefreshMovingList()
+    {
+        if (!_movingDirty) return;
+        _movingDirty = false;
+        _moving.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].IsStatic) _moving.Add(_bodies[i]);
     }
 
     private void FindTriggerOverlaps()
@@ -622,6 +723,7 @@ public sealed class PhysicsScene
     {
         if (_module.AutoSyncTransforms) SyncTransforms();
         else EnsureClean();
+        RefreshMovedStatics();
         _queryMask = layerMask;
         _queryTriggers = q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && _module.QueriesHitTriggers);
     }
@@ -835,8 +937,12 @@ public sealed class PhysicsScene
             var b = _bodies[i];
             foreach (var c in b.Colliders) { c._body = null; c._shapes.Clear(); c._scene = null; c._triggerIndex = -1; }
             if (b.Owner != null) b.Owner._body = null;
+            if (b.StaticCollider != null) b.StaticCollider.Transform.RemoveWatcher(b);
+            b.Index = -1;
         }
         _bodies.Clear();
+        _movedStatics.Clear();
+        _activeStatics.Clear();
         _moving.Clear();
         _movingDirty = false;
         _triggers.Clear();
@@ -882,6 +988,7 @@ public sealed class PhysicsScene
             var ca = a.Owner; var cb = b.Owner;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             var ra = ca._body?.Owner; var rb = cb._body?.Owner;
+            if (ra == null && rb == null) return false; // two statics (a moving static's shapes are in the broad phase)
             if ((ra != null && !ra.DetectCollisions) || (rb != null && !rb.DetectCollisions)) return false;
             if (ra != null && rb != null && _module.BodiesIgnored(ra, rb)) return false;
             return _module.ShouldCollide(ca, cb);

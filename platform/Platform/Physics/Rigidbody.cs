@@ -219,6 +219,11 @@ public sealed class Rigidbody : Behaviour
         if (PhysicsConvert.IsFinite(position)) _movePosition = position;
     }
 
+    /// <summary>The target of a <see cref="MovePosition"/> that the next physics step has yet to apply, or null.
+    /// Code that moves a body in several steps before the physics runs continues from it, so that a second
+    /// move adds to the first instead of replacing it.</summary>
+    public Vector3? PendingMovePosition => _movePosition;
+
     public void MoveRotation(Quaternion rotation) => _moveRotation = Quaternion.Normalize(rotation);
 
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>

@@ -11,7 +11,7 @@ public enum ShadowCastingMode { Off, On, TwoSided, ShadowsOnly }
 /// Visibility (<see cref="IsVisible"/>) is worked out every frame from the enabled cameras' frustums;
 /// when it changes, "OnBecameVisible" / "OnBecameInvisible" are sent to the object's components.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ISlotted
 {
     [ContentField] private Material?[] _sharedMaterials = Array.Empty<Material?>();
     [ContentField] private int _sortingOrder;
@@ -24,6 +24,9 @@ public abstract class Renderer : Behaviour
 
     internal bool _visible;
     internal bool _registered;
+    // Index in the rendering module's renderer list.
+    private int _slot = -1;
+    ref int ISlotted.Slot => ref _slot;
 
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
     public string SortingLayerName { get => _sortingLayerName; set => _sortingLayerName = string.IsNullOrEmpty(value) ? "Default" : value; }

@@ -17,7 +17,7 @@ public sealed class RenderingModule : IFrameStartModule, IRenderModule, IAfterUp
     private readonly List<Camera> _cameras = new();
     private readonly List<Camera> _byDepth = new();
     private bool _depthDirty;
-    private readonly List<Renderer> _renderers = new(256);
+    private readonly SlotList<Renderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particles = new();
     private readonly List<TrailRenderer> _trails = new();

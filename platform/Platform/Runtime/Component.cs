@@ -81,6 +81,16 @@ public abstract partial class Behaviour : Component
 
     internal void SetEnabledSilently(bool v) => _enabled = v;
 
+    // Dispatch state, owned by the runtime: the start number (start order) and membership of the
+    // per-frame call lists.
+    internal long _startOrder;
+    internal DispatchState _inUpdate, _inFixedUpdate, _inLateUpdate;
+
+    // Routines and delayed calls, owned by the scheduler: this behaviour's running routines and the
+    // number of its pending delayed calls.
+    internal List<Coroutine>? _routines;
+    internal int _delayedCalls;
+
     public bool IsActiveAndEnabled => _enabled && IsAlive && SceneObject.ActiveInHierarchy && _enableCalled;
 
     protected virtual void Awake() { }

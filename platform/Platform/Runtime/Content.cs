@@ -156,6 +156,19 @@ public sealed class ContentRegistry
         return a;
     }
 
+    /// <summary>Forgets the loaded copy of <paramref name="asset"/> under every path whose builder made it, so the
+    /// next load of such a path builds it afresh. An asset registered as an instance (no builder behind it) is the
+    /// content itself and stays. Returns whether a copy was forgotten.</summary>
+    internal bool UnloadAsset(EngineObject asset)
+    {
+        List<string>? paths = null;
+        foreach (var kv in _assets)
+            if (ReferenceEquals(kv.Value, asset) && _assetBuilders.ContainsKey(kv.Key)) (paths ??= new List<string>()).Add(kv.Key);
+        if (paths == null) return false;
+        foreach (var path in paths) _assets.Remove(path);
+        return true;
+    }
+
     internal IEnumerable<string> AssetPaths => _assetBuilders.Keys.Concat(_assets.Keys).Concat(_templateBuilders.Keys).Distinct();
 
     /// <summary>Full path of a resource file, or null when the path is refused.</summary>
@@ -200,6 +213,15 @@ public static class Resources
     }
 
     public static SceneObject? LoadTemplate(string path) => Load<SceneObject>(path);
+
+    /// <summary>Unloads an asset loaded by path: the next <see cref="Load{T}"/> of that path builds it afresh from
+    /// its registered builder (edits made to the unloaded copy are not seen again). The unloaded copy stays usable by
+    /// whoever still holds it. Assets registered as instances, text files and templates are left as they are.</summary>
+    public static void UnloadAsset(EngineObject? asset)
+    {
+        if (asset is null) return;
+        Runtime.Current?.Content.UnloadAsset(asset);
+    }
 
     /// <summary>Every text file in a resource folder (name without extension), in name order.</summary>
     public static TextAsset[] LoadAllText(string folder)

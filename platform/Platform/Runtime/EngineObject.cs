@@ -27,6 +27,9 @@ public abstract class EngineObject
 
     public bool IsAlive { get; internal set; } = true;
 
+    // Waiting in the runtime's end-of-frame destroy queue.
+    internal bool _destroyQueued;
+
     /// <summary>Null-safe liveness test.</summary>
     public static bool Alive(EngineObject? obj) => obj is not null && obj.IsAlive;
 

@@ -124,6 +124,7 @@ public sealed class RoutineScheduler
         }
         var c = new Coroutine(owner, routine, name);
         _routines.Add(c);
+        (owner._routines ??= new List<Coroutine>(2)).Add(c);
         Advance(c);
         return c;
     }
@@ -134,54 +135,55 @@ public sealed class RoutineScheduler
         Finish(routine);
     }
 
+    // Each behaviour keeps its running routines, so stopping them costs nothing for the others.
     internal void StopByName(Behaviour owner, string name)
     {
-        for (int i = 0; i < _routines.Count; i++)
-        {
-            var r = _routines[i];
-            if (!r.IsDone && r.Owner == owner && r.Name == name) Finish(r);
-        }
+        var own = owner._routines;
+        if (own == null) return;
+        for (int i = own.Count - 1; i >= 0; i--)
+            if (i < own.Count && own[i].Name == name) Finish(own[i]);
     }
 
     internal void StopByEnumerator(Behaviour owner, IEnumerator e)
     {
-        for (int i = 0; i < _routines.Count; i++)
-        {
-            var r = _routines[i];
-            if (!r.IsDone && r.Owner == owner && r.Root == e) Finish(r);
-        }
+        var own = owner._routines;
+        if (own == null) return;
+        for (int i = own.Count - 1; i >= 0; i--)
+            if (i < own.Count && own[i].Root == e) Finish(own[i]);
     }
 
     internal void StopAll(Behaviour owner)
     {
-        for (int i = 0; i < _routines.Count; i++)
-        {
-            var r = _routines[i];
-            if (!r.IsDone && r.Owner == owner) Finish(r);
-        }
+        var own = owner._routines;
+        if (own == null) return;
+        for (int i = own.Count - 1; i >= 0; i--)
+            if (i < own.Count) Finish(own[i]);
     }
 
     internal void StopAllOn(Behaviour owner)
     {
         StopAll(owner);
+        if (owner._delayedCalls == 0) return;
         for (int i = 0; i < _calls.Count; i++)
-            if (_calls[i].Owner == owner) _calls[i].Done = true;
+            if (_calls[i].Owner == owner) EndCall(_calls[i]);
     }
 
     /// <summary>Stops the routines of every component of an object (it was deactivated or destroyed).</summary>
     internal void StopAllOn(SceneObject o)
     {
-        for (int i = 0; i < _routines.Count; i++)
-        {
-            var r = _routines[i];
-            if (!r.IsDone && r.Owner.SceneObject == o) Finish(r);
-        }
+        var comps = o._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) StopAll(b);
     }
 
     internal void CancelCallsOf(SceneObject o)
     {
+        var comps = o._components;
+        bool any = false;
+        for (int i = 0; i < comps.Count && !any; i++) any = comps[i] is Behaviour { _delayedCalls: > 0 };
+        if (!any) return;
         for (int i = 0; i < _calls.Count; i++)
-            if (_calls[i].Owner.SceneObject == o) _calls[i].Done = true;
+            if (_calls[i].Owner.SceneObject == o) EndCall(_calls[i]);
     }
 
     private void Finish(Coroutine r)
@@ -189,7 +191,15 @@ public sealed class RoutineScheduler
         if (r.IsDone) return;
         r.IsDone = true;
         r.WaitObject = null;
+        r.Owner._routines?.Remove(r);
         _doneCount++;
+    }
+
+    private static void EndCall(DelayedCall c)
+    {
+        if (c.Done) return;
+        c.Done = true;
+        c.Owner._delayedCalls--;
     }
 
     internal void RunFrame()
@@ -349,19 +359,22 @@ public sealed class RoutineScheduler
         }
         var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
         _calls.Add(new DelayedCall { Owner = owner, Name = name, Call = call, Time = _runtime.Clock.Time + MathF.Max(0f, delay), Repeat = repeat });
+        owner._delayedCalls++;
     }
 
     internal void CancelInvoke(Behaviour owner, string? name)
     {
+        if (owner._delayedCalls == 0) return;
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
-            if (c.Owner == owner && (name == null || c.Name == name)) c.Done = true;
+            if (c.Owner == owner && (name == null || c.Name == name)) EndCall(c);
         }
     }
 
     internal bool IsInvoking(Behaviour owner, string? name)
     {
+        if (owner._delayedCalls == 0) return false;
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
@@ -379,10 +392,10 @@ public sealed class RoutineScheduler
         {
             var c = list[i];
             if (c.Done) { any = true; continue; }
-            if (!c.Owner.IsAlive) { c.Done = true; any = true; continue; }
+            if (!c.Owner.IsAlive) { EndCall(c); any = true; continue; }
             if (time < c.Time) continue;
             if (c.Repeat > 0f) c.Time += c.Repeat;
-            else c.Done = true;
+            else { EndCall(c); any = true; }
             try { c.Call!(); } catch (Exception e) { Log.Exception(e, c.Owner); }
         }
         if (any) list.RemoveAll(static c => c.Done);

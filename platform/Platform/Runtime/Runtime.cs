@@ -38,13 +38,17 @@ public sealed partial class Runtime : IDisposable
 
     // All live components of scenes (not templates), in creation order.
     private readonly List<Component> _components = new(256);
-    private readonly List<Behaviour> _updaters = new(256);
-    private readonly List<Behaviour> _fixedUpdaters = new(64);
-    private readonly List<Behaviour> _lateUpdaters = new(64);
+    // The behaviours that run each per-frame call, in start order.
+    private readonly DispatchList _update;
+    private readonly DispatchList _fixedUpdate;
+    private readonly DispatchList _lateUpdate;
+    private long _startCount;
     private List<Component> _pendingStart = new(64);
     private List<Component> _startBatch = new(64);
-    private readonly List<EngineObject> _pendingDestroy = new(32);
+    private List<EngineObject> _pendingDestroy = new(32);
+    private List<EngineObject> _destroyBatch = new(32);
     private readonly List<(EngineObject obj, float time)> _delayedDestroy = new();
+    private readonly List<EngineObject> _expired = new();
     private int _deadComponents;
 
     private readonly Stack<BuildScope> _buildScopes = new();
@@ -74,6 +78,15 @@ public sealed partial class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManagerState(this);
         Input = new InputState();
+        var standIn = new StandIn();
+        _update = new DispatchList(0, standIn);
+        _fixedUpdate = new DispatchList(1, standIn);
+        _lateUpdate = new DispatchList(2, standIn);
+    }
+
+    /// <summary>Holds the slot of a behaviour that left a call list until the list is compacted.</summary>
+    private sealed class StandIn : Behaviour
+    {
     }
 
     // ---------------------------------------------------------------- modules
@@ -143,12 +156,7 @@ public sealed partial class Runtime : IDisposable
             c.InFixedStep = true;
             try
             {
-                var fl = _fixedUpdaters;
-                for (int i = 0; i < fl.Count; i++)
-                {
-                    var b = fl[i];
-                    if (b.IsAlive && b.IsActiveAndEnabled) { try { b.CallFixedUpdate(); } catch (Exception e) { Log.Exception(e, b); } }
-                }
+                _fixedUpdate.Run<FixedUpdateCall>();
                 for (int i = 0; i < _fixedModules.Length; i++)
                 {
                     try { _fixedModules[i].FixedStep(fixedDt); } catch (Exception e) { Log.Exception(e); }
@@ -159,24 +167,14 @@ public sealed partial class Runtime : IDisposable
         }
         if (steps == 8 && _fixedAccumulator > fixedDt) _fixedAccumulator = 0;
 
-        var ul = _updaters;
-        for (int i = 0; i < ul.Count; i++)
-        {
-            var b = ul[i];
-            if (b.IsAlive && b.IsActiveAndEnabled) { try { b.CallUpdate(); } catch (Exception e) { Log.Exception(e, b); } }
-        }
+        _update.Run<UpdateCall>();
 
         Routines.RunFrame();
         RunDelayedDestroyTimers();
 
         for (int i = 0; i < _afterUpdateModules.Length; i++) { try { _afterUpdateModules[i].AfterUpdate(); } catch (Exception e) { Log.Exception(e); } }
 
-        var ll = _lateUpdaters;
-        for (int i = 0; i < ll.Count; i++)
-        {
-            var b = ll[i];
-            if (b.IsAlive && b.IsActiveAndEnabled) { try { b.CallLateUpdate(); } catch (Exception e) { Log.Exception(e, b); } }
-        }
+        _lateUpdate.Run<LateUpdateCall>();
 
         for (int i = 0; i < _afterLateModules.Length; i++) { try { _afterLateModules[i].AfterLateUpdate(); } catch (Exception e) { Log.Exception(e); } }
         for (int i = 0; i < _renderModules.Length; i++) { try { _renderModules[i].Render(); } catch (Exception e) { Log.Exception(e); } }
@@ -203,13 +201,39 @@ public sealed partial class Runtime : IDisposable
                 if (comp is not Behaviour b) { comp._started = true; continue; }
                 if (!b.IsActiveAndEnabled) continue; // queued again when enabled
                 b._started = true;
+                b._startOrder = ++_startCount;
                 try { b.CallStart(); } catch (Exception e) { Log.Exception(e, b); }
-                var plan = TypePlan.Of(b.GetType());
-                if (plan.HasUpdate) _updaters.Add(b);
-                if (plan.HasFixedUpdate) _fixedUpdaters.Add(b);
-                if (plan.HasLateUpdate) _lateUpdaters.Add(b);
+                JoinCalls(b);
             }
             batch.Clear();
+        }
+    }
+
+    // A started behaviour that is enabled and active runs its per-frame calls; any other leaves them.
+    private void JoinCalls(Behaviour b)
+    {
+        if (!b._started || !b._enableCalled || !b.Enabled || !b.IsAlive || !b.SceneObject._activeInHierarchy) return;
+        var plan = TypePlan.Of(b.GetType());
+        if (plan.HasUpdate) _update.Join(b);
+        if (plan.HasFixedUpdate) _fixedUpdate.Join(b);
+        if (plan.HasLateUpdate) _lateUpdate.Join(b);
+    }
+
+    private void LeaveCalls(Behaviour b)
+    {
+        _update.Leave(b);
+        _fixedUpdate.Leave(b);
+        _lateUpdate.Leave(b);
+    }
+
+    // After an object's active flag changed without the enable calls (below a dormant object).
+    private void SyncCalls(SceneObject o)
+    {
+        for (int i = 0; i < o._components.Count; i++)
+        {
+            if (o._components[i] is not Behaviour b || !b._started) continue;
+            if (o._activeInHierarchy) JoinCalls(b);
+            else LeaveCalls(b);
         }
     }
 
@@ -336,12 +360,14 @@ public sealed partial class Runtime : IDisposable
             }
             if (c.IsAlive && c.EnabledFlag && c._enableCalled) QueueStart(c);
         }
+        if (c._started && c is Behaviour started) JoinCalls(started);
     }
 
     private void DisableComponent(Component c)
     {
         if (!c._enableCalled) return;
         c._enableCalled = false;
+        if (c is Behaviour left) LeaveCalls(left);
         if (c is Behaviour b && !IsDisposed)
         {
             try { b.CallOnDisable(); } catch (Exception e) { Log.Exception(e, b); }
@@ -381,9 +407,11 @@ public sealed partial class Runtime : IDisposable
         RecomputeActive(o, ParentActive(o));
     }
 
-    private static void SetActiveFlagsOnly(SceneObject o, bool parentActive)
+    private void SetActiveFlagsOnly(SceneObject o, bool parentActive)
     {
+        bool was = o._activeInHierarchy;
         o._activeInHierarchy = parentActive && o.ActiveSelf;
+        if (was != o._activeInHierarchy && !o.Dormant && !o.IsTemplate) SyncCalls(o);
         var t = o.Transform;
         for (int i = 0; i < t._children.Count; i++) SetActiveFlagsOnly(t._children[i].SceneObject, o._activeInHierarchy);
     }
@@ -476,7 +504,14 @@ public sealed partial class Runtime : IDisposable
             _delayedDestroy.Add((obj, Clock.Time + delay));
             return;
         }
-        if (!_pendingDestroy.Contains(obj)) _pendingDestroy.Add(obj);
+        QueueDestroy(obj);
+    }
+
+    private void QueueDestroy(EngineObject obj)
+    {
+        if (obj._destroyQueued) return;
+        obj._destroyQueued = true;
+        _pendingDestroy.Add(obj);
     }
 
     internal void DestroyImmediate(EngineObject obj) => DestroyNow(obj);
@@ -485,24 +520,34 @@ public sealed partial class Runtime : IDisposable
     {
         if (_delayedDestroy.Count == 0) return;
         float now = Clock.Time;
-        for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+        var list = _delayedDestroy;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (_delayedDestroy[i].time <= now)
-            {
-                var o = _delayedDestroy[i].obj;
-                _delayedDestroy.RemoveAt(i);
-                if (o.IsAlive && !_pendingDestroy.Contains(o)) _pendingDestroy.Add(o);
-            }
+            var e = list[i];
+            if (e.time <= now) _expired.Add(e.obj);
+            else list[kept++] = e;
         }
+        if (kept == list.Count) return;
+        list.RemoveRange(kept, list.Count - kept);
+        // The latest request first, as before.
+        for (int i = _expired.Count - 1; i >= 0; i--)
+            if (_expired[i].IsAlive) QueueDestroy(_expired[i]);
+        _expired.Clear();
     }
 
     private void ProcessDestroys()
     {
         for (int guard = 0; guard < 16 && _pendingDestroy.Count > 0; guard++)
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            (_pendingDestroy, _destroyBatch) = (_destroyBatch, _pendingDestroy);
+            var batch = _destroyBatch;
+            for (int i = 0; i < batch.Count; i++)
+            {
+                batch[i]._destroyQueued = false;
+                DestroyNow(batch[i]);
+            }
+            batch.Clear();
         }
     }
 
@@ -523,7 +568,11 @@ public sealed partial class Runtime : IDisposable
                 {
                     try { b.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, b); }
                 }
-                if (c is Behaviour bb) Routines.StopAllOn(bb);
+                if (c is Behaviour bb)
+                {
+                    Routines.StopAllOn(bb);
+                    LeaveCalls(bb);
+                }
                 c.MarkDead();
                 _deadComponents++;
                 c.SceneObject.RemoveComponentInstance(c);
@@ -562,7 +611,12 @@ public sealed partial class Runtime : IDisposable
         else root.Scene?.RemoveRoot(root.Transform);
         foreach (var o in all)
         {
-            foreach (var c in o._components) { c.MarkDead(); _deadComponents++; }
+            foreach (var c in o._components)
+            {
+                if (c is Behaviour b) LeaveCalls(b);
+                c.MarkDead();
+                _deadComponents++;
+            }
             o.MarkDead();
         }
     }
@@ -576,12 +630,13 @@ public sealed partial class Runtime : IDisposable
 
     private void Compact()
     {
+        // Call lists settle every frame too, so frames without fixed steps do not pile up joiners.
+        _update.Settle();
+        _fixedUpdate.Settle();
+        _lateUpdate.Settle();
         if (_deadComponents == 0) return;
         _deadComponents = 0;
         _components.RemoveAll(static c => !c.IsAlive);
-        _updaters.RemoveAll(static c => !c.IsAlive);
-        _fixedUpdaters.RemoveAll(static c => !c.IsAlive);
-        _lateUpdaters.RemoveAll(static c => !c.IsAlive);
     }
 
     // ---------------------------------------------------------------- lookups
@@ -679,6 +734,10 @@ public sealed partial class Runtime : IDisposable
     /// <summary>All live scene components, in creation order (no copy).</summary>
     internal List<Component> AllComponents => _components;
 
+    /// <summary>The behaviours that run Update, FixedUpdate or LateUpdate (0, 1, 2), in order (a copy).</summary>
+    internal List<Behaviour> CallList(int phase) =>
+        (phase == 0 ? _update : phase == 1 ? _fixedUpdate : _lateUpdate).Snapshot();
+
     // ---------------------------------------------------------------- application events
 
     public void SetApplicationPaused(bool paused)
@@ -726,6 +785,9 @@ public sealed partial class Runtime : IDisposable
         foreach (var m in _modules.Values)
             if (m is IShutdownModule sm) { try { sm.Shutdown(); } catch (Exception e) { Log.Exception(e); } }
         IsDisposed = true;
+        _update.Clear();
+        _fixedUpdate.Clear();
+        _lateUpdate.Clear();
         if (s_current == this) s_current = null;
     }
 }

@@ -3,7 +3,7 @@ namespace Platform;
 /// <summary>A loaded scene: its root objects in order.</summary>
 public sealed class Scene
 {
-    private readonly List<Transform> _roots = new();
+    private readonly SlotList<Transform> _roots = new();
 
     internal Scene(string name, int buildIndex)
     {
@@ -34,7 +34,7 @@ public sealed class Scene
 
     internal void AddRoot(Transform t)
     {
-        if (!_roots.Contains(t)) _roots.Add(t);
+        _roots.Add(t);
         t.SceneObject.Scene = this;
     }
 

@@ -5,13 +5,16 @@ namespace Platform;
 public enum Space { World, Self }
 
 /// <summary>Position, rotation and scale of a scene object, and its place in the hierarchy.</summary>
-public class Transform : Component
+public class Transform : Component, ISlotted
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    internal readonly SlotList<Transform> _children = new();
+    // Index in the list holding this transform (its parent's children or its scene's roots).
+    private int _slot = -1;
+    ref int ISlotted.Slot => ref _slot;
 
     // World cache, rebuilt lazily when dirty.
     private bool _dirty = true;
@@ -21,6 +24,38 @@ public class Transform : Component
 
     /// <summary>Bumped on every change of this transform's local values.</summary>
     public int Version { get; private set; }
+
+    // Engine services told when this transform's world pose may have changed (its own values or an
+    // ancestor's), as a chain through TransformWatcher.NextWatcher.
+    private TransformWatcher? _watchers;
+
+    internal void AddWatcher(TransformWatcher w)
+    {
+        w.NextWatcher = _watchers;
+        _watchers = w;
+    }
+
+    internal void RemoveWatcher(TransformWatcher w)
+    {
+        if (_watchers == w)
+        {
+            _watchers = w.NextWatcher;
+            w.NextWatcher = null;
+            return;
+        }
+        for (var p = _watchers; p != null; p = p.NextWatcher)
+        {
+            if (p.NextWatcher != w) continue;
+            p.NextWatcher = w.NextWatcher;
+            w.NextWatcher = null;
+            return;
+        }
+    }
+
+    private void NotifyWatchers()
+    {
+        for (var w = _watchers; w != null; w = w.NextWatcher) w.WorldPoseChanged();
+    }
 
     internal void TakeOver(Transform old)
     {
@@ -32,6 +67,8 @@ public class Transform : Component
         if (_parent != null) _parent._children[_parent._children.IndexOf(old)] = this;
         foreach (var c in old._children) { _children.Add(c); c._parent = this; }
         old._children.Clear();
+        _watchers = old._watchers;
+        old._watchers = null;
         SceneObject.ReplaceTransform(this);
         SceneObject.Scene?.ReplaceRoot(old, this);
         MarkDirty();
@@ -361,10 +398,12 @@ public class Transform : Component
     {
         Version++;
         _dirty = true;
+        if (_watchers != null) NotifyWatchers();
         MarkChildrenDirty();
     }
 
-    // A dirty transform's descendants are always dirty too, so the walk stops at dirty children.
+    // A dirty transform's descendants are always dirty too, so the walk stops at dirty children. Watchers
+    // hear of each change from clean to dirty; one that reads the pose again makes the transform clean.
     private void MarkChildrenDirty()
     {
         for (int i = 0; i < _children.Count; i++)
@@ -372,6 +411,7 @@ public class Transform : Component
             var c = _children[i];
             if (c._dirty) continue;
             c._dirty = true;
+            if (c._watchers != null) c.NotifyWatchers();
             c.MarkChildrenDirty();
         }
     }

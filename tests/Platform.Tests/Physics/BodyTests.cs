@@ -39,6 +39,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_pending_move_is_readable_until_the_physics_step_applies_it()
+    {
+        using var f = new HeadlessFixture();
+        Rigidbody body = null!;
+        f.BuildScene(_ =>
+        {
+            body = Make.Box("Body", new Vector3(0, 1, 0), Vector3.One).GetComponent<Rigidbody>()!;
+            body.IsKinematic = true;
+        });
+        f.Step();
+        Assert.Null(body.PendingMovePosition);
+
+        // Two moves before one step: the second continues from the first, so both take effect.
+        body.MovePosition((body.PendingMovePosition ?? body.Position) + new Vector3(0, 0, 1));
+        Assert.Equal(new Vector3(0, 1, 1), body.PendingMovePosition);
+        body.MovePosition((body.PendingMovePosition ?? body.Position) + new Vector3(2, 0, 0));
+        body.MovePosition(new Vector3(float.NaN, 0, 0));
+        Assert.Equal(new Vector3(2, 1, 1), body.PendingMovePosition);
+        f.Step();
+        Assert.Null(body.PendingMovePosition);
+        Assert.True(Vector3.Distance(new Vector3(2, 1, 1), body.Transform.Position) < 1e-4f, body.Transform.Position.ToString());
+    }
+
+    [Fact]
     public void Frozen_axes_hold_under_forces_and_collisions()
     {
         using var f = new HeadlessFixture();

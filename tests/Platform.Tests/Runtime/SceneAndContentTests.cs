@@ -223,6 +223,36 @@ public class SceneAndContentTests
         Assert.Empty(f.Errors);
     }
 
+    private sealed class Tally : DataAsset
+    {
+        public int Value;
+    }
+
+    [Fact]
+    public void AnUnloadedAssetIsBuiltAfreshOnTheNextLoadWhileOnesRegisteredAsInstancesStay()
+    {
+        using var f = new HeadlessFixture();
+        int builds = 0;
+        f.Content.AddAsset("built", () => { builds++; return DataAsset.Create<Tally>(); });
+        var fixedTally = DataAsset.Create<Tally>();
+        f.Content.AddAsset("fixed", fixedTally);
+
+        var first = Resources.Load<Tally>("built")!;
+        first.Value = 7;
+        Assert.Same(first, Resources.Load<Tally>("built"));
+        Resources.UnloadAsset(first);
+        var second = Resources.Load<Tally>("built")!;
+        Assert.NotSame(first, second);
+        Assert.Equal(0, second.Value);
+        Assert.Equal(2, builds);
+        Assert.True(first.IsAlive); // whoever still holds the old copy can go on reading it
+
+        Resources.UnloadAsset(fixedTally);
+        Resources.UnloadAsset(null);
+        Assert.Same(fixedTally, Resources.Load<Tally>("fixed"));
+        Assert.Empty(f.Errors);
+    }
+
     private sealed class TempFolder : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("res-").FullName;
