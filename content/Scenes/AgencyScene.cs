@@ -18,7 +18,7 @@ namespace Content.Scenes;
 public sealed class AgencyScene : SceneBuilder
 {
     public override string Name => "agency";
-    public override string Description => "The agency game: job offers to swipe and accept, played as stage chains and scored against the client's requirements";
+    public override string Description => "The agency game: job offers to swipe and accept; a job casts a model, plays a challenge and shoots the photo (or plays a minigame), scored against the client's requirements";
 
     private sealed record Backdrop(string Id, string Title, Color Wall);
 
