@@ -43,7 +43,7 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         GlOneMinusDstColor = 0x0307, GlSrcAlphaSaturate = 0x0308, GlFuncAdd = 0x8006;
     private const int CullFront = 0, CullBack = 1;
 
-    private enum ItemKind : byte { Mesh, Sprite, Strip, Particles, Text }
+    private enum ItemKind : byte { Mesh, Sprite, Strip, Particles, Text, RichText }
 
     private struct DrawItem
     {
@@ -97,6 +97,10 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
     private Runtime _runtime = null!;
     private RenderingModule _rm = null!;
     internal readonly GpuResources Gpu = new();
+    private UI.GlyphPainter? _glyphs;
+
+    /// <summary>The glyph drawer shared by the UI labels and the rich-text labels in the world.</summary>
+    internal UI.GlyphPainter Glyphs => _glyphs ??= new UI.GlyphPainter(this);
     internal FontCache Fonts = null!;
     private readonly List<IDesktopDrawPass> _passes = new();
     private DesktopDrawContext _context = null!;
@@ -407,6 +411,9 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 case TextLabel3D:
                     Add(r, r.SharedMaterial ?? _rm.DefaultSprite, ItemKind.Text, 0, dist);
                     break;
+                case RichTextLabel3D:
+                    Add(r, r.SharedMaterial ?? _rm.DefaultSprite, ItemKind.RichText, 0, dist);
+                    break;
             }
         }
         _opaque.Sort(s_opaqueOrder);
@@ -646,9 +653,10 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 var pr = (ParticleSystemRenderer)r;
                 var ps = pr.System;
                 if (ps == null || ps.ParticleCount == 0) return;
-                var g = BuildParticles(pr, ps, cam);
+                bool meshes = pr.RenderMode == ParticleSystemRenderMode.Mesh && pr.Mesh != null && pr.Mesh.IsAlive;
+                var g = meshes ? BuildMeshParticles(pr, ps, pr.Mesh!) : BuildParticles(pr, ps, cam);
                 if (g == null) return;
-                Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: false, false);
+                Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: meshes, false);
                 Raylib.DrawMesh(g.Mesh, _rlMat, Matrix4x4.Identity);
                 break;
             }
@@ -672,7 +680,34 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 Raylib.DrawMesh(g.Mesh, _rlMat, Matrix4x4.Transpose(world));
                 break;
             }
+            case ItemKind.RichText:
+                DrawRichLabel((RichTextLabel3D)r, cam);
+                break;
         }
+    }
+
+    // Glyph by glyph from its TextInfo (moved vertices show), alpha blended, depth tested without writing.
+    private void DrawRichLabel(RichTextLabel3D label, Camera cam)
+    {
+        var info = label.TextInfo;
+        if (info.CharacterCount == 0) return;
+        var t = label.Transform;
+        var world = label.FaceCamera
+            ? Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(t.Position)
+            : t.LocalToWorldMatrix;
+        float unit = Vector3.TransformNormal(Vector3.UnitX, world).Length();
+        float dist = MathF.Max(0.01f, Vector3.Dot(t.Position - cam.Transform.Position, cam.Transform.Forward));
+        float viewHeight = cam.Orthographic ? cam.OrthographicSize * 2f : 2f * dist * MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        float pixelScale = unit * MathF.Max(1f, cam.PixelRect.Height) / MathF.Max(1e-4f, viewHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var untinted = new PColor(1f, 1f, 1f, label.Color.A);
+        Glyphs.Draw(info, label.Font, label.SpriteAsset, world, true, pixelScale, Vector2.Zero, PColor.White, untinted, false, default);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Sets the surface shader variant, texture, tint, blending, depth writes and culling for a material.</summary>
@@ -864,6 +899,47 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
             colors[c] = rgba; colors[c + 1] = rgba; colors[c + 2] = rgba; colors[c + 3] = rgba;
         }
         g.UpdateQuads(s, n, normals);
+        return g;
+    }
+
+    // One copy of the mesh per particle, in world space: scaled by the particle's size, turned by its mesh
+    // rotation (and the system's own turn when it simulates locally), tinted by its colour.
+    private GpuMesh? BuildMeshParticles(ParticleSystemRenderer pr, ParticleSystem ps, PMesh mesh)
+    {
+        var parts = ps.Particles;
+        var verts = mesh.VertexSpan;
+        var normals = mesh.NormalSpan;
+        var uvs = mesh.UvSpan;
+        var colors = mesh.ColorSpan;
+        var tris = mesh.TriangleSpan(0);
+        if (verts.Length == 0 || tris.Length == 0 || verts.Length > MeshSplitter.MaxVertices) return null;
+        int n = Math.Min(parts.Length, MeshSplitter.MaxVertices / verts.Length);
+        if (n == 0) return null;
+        if (!_dynamic.TryGetValue(pr, out var g)) { g = new GpuMesh(); _dynamic[pr] = g; }
+        if (g.QuadCapacity > 0) g.Release(); // it drew billboards until now: their quad layout does not fit
+        var s = Gpu.Staging;
+        s.Ensure(n * verts.Length, n * tris.Length);
+        bool local = ps.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
+        var m = ps.Transform.LocalToWorldMatrix;
+        var systemTurn = local ? ps.Transform.Rotation : Quaternion.Identity;
+        bool hasNormals = normals.Length == verts.Length, hasUvs = uvs.Length == verts.Length, hasColors = colors.Length == verts.Length;
+        int v = 0, k = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = parts[i];
+            var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
+            float size = p.GetCurrentSize(ps);
+            var col = p.GetCurrentColor(ps);
+            var turn = local ? systemTurn * p.MeshRotation : p.MeshRotation;
+            int first = v;
+            for (int j = 0; j < verts.Length; j++, v++)
+            {
+                var normal = hasNormals ? Vector3.Transform(normals[j], turn) : Vector3.UnitY;
+                s.SetVertex(v, pos + Vector3.Transform(verts[j] * size, turn), hasUvs ? uvs[j] : Vector2.Zero, normal, hasColors ? col * colors[j] : col);
+            }
+            for (int j = 0; j < tris.Length; j++) s.Indices[k++] = (ushort)(first + tris[j]);
+        }
+        g.Upload(s, v, k, true);
         return g;
     }
 
@@ -1170,6 +1246,7 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         _quad?.Release();
         Gpu.UnloadAll();
         Fonts.UnloadAll();
+        _glyphs?.Unload();
         if (_game.Id != 0) Raylib.UnloadRenderTexture(_game);
         _game = default;
         _programs.UnloadAll();

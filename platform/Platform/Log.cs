@@ -268,6 +268,16 @@ public static class Log
 
     private static void Write(LogLevel level, string message, EngineObject? context, Exception? ex)
     {
+        if (SecretRedaction.Any)
+        {
+            // Values of secret settings never reach a sink, not even inside an exception's text.
+            message = SecretRedaction.Scrub(message ?? "");
+            if (ex != null && SecretRedaction.Holds(ex.ToString()))
+            {
+                ex = null;
+                message += " (exception details withheld: they hold a secret value)";
+            }
+        }
         var entry = new LogEntry(level, message, context, ex);
         var sinks = s_snapshot;
         for (int i = 0; i < sinks.Length; i++)

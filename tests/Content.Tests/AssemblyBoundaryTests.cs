@@ -13,6 +13,7 @@ public class AssemblyBoundaryTests
         new object[] { typeof(SequenceEffectBase).Assembly },
         new object[] { typeof(ArrowChoiceController).Assembly },
         new object[] { typeof(CurveUtilityQor).Assembly },
+        new object[] { typeof(TarvelOrvexAnalyticsController).Assembly },
         new object[] { typeof(GenericCurveLevelController).Assembly },
         new object[] { typeof(GameContent).Assembly },
     };
@@ -28,7 +29,7 @@ public class AssemblyBoundaryTests
     [Fact]
     public void GameAssembliesReachThePhysicsLibrariesOnlyThroughTheEngineLayer()
     {
-        foreach (var assembly in new[] { typeof(GameLogic).Assembly, typeof(SequenceEffectBase).Assembly, typeof(ArrowChoiceController).Assembly, typeof(CurveUtilityQor).Assembly, typeof(GenericCurveLevelController).Assembly, typeof(GameContent).Assembly })
+        foreach (var assembly in new[] { typeof(GameLogic).Assembly, typeof(SequenceEffectBase).Assembly, typeof(ArrowChoiceController).Assembly, typeof(CurveUtilityQor).Assembly, typeof(TarvelOrvexAnalyticsController).Assembly, typeof(GenericCurveLevelController).Assembly, typeof(GameContent).Assembly })
             foreach (var reference in assembly.GetReferencedAssemblies())
             {
                 Assert.DoesNotContain("Jitter", reference.Name ?? "", StringComparison.OrdinalIgnoreCase);

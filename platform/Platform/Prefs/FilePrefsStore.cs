@@ -182,7 +182,7 @@ public sealed class FilePrefsStore : IPrefsStore
     }
 
     // The whole file, or null when it holds more than maxBytes.
-    private static byte[]? ReadCapped(string path, int maxBytes)
+    internal static byte[]? ReadCapped(string path, int maxBytes)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
         var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];

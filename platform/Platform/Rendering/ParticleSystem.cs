@@ -7,18 +7,27 @@ public enum ParticleSystemStopBehavior { StopEmittingAndClear, StopEmitting }
 public enum ParticleSystemShapeType { Sphere, Hemisphere, Cone, Box, Circle, Edge }
 
 /// <summary>One live particle. Positions and velocities are in the system's simulation space;
-/// rotation is in degrees.</summary>
+/// rotations are in degrees.</summary>
 public struct Particle
 {
     public Vector3 Position;
     public Vector3 Velocity;
+    /// <summary>Written back through <see cref="ParticleSystem.SetParticles"/> as 0 or less, it removes the particle.</summary>
     public float StartLifetime;
     public float RemainingLifetime;
     public float StartSize;
     public Color32 StartColor;
+    /// <summary>The billboard's turn in the view plane (counter-clockwise on screen).</summary>
     public float Rotation;
     public float AngularVelocity;
+    /// <summary>The orientation of a mesh particle as Euler angles measured the other way round from a
+    /// transform's: the mesh is drawn turned by <see cref="MeshRotation"/>, Rotations.Euler(-Rotation3D), so a
+    /// rotation q is written as -Rotations.ToEuler(q). Billboards ignore it.</summary>
+    public Vector3 Rotation3D;
     public uint RandomSeed;
+
+    /// <summary>The turn a mesh particle is drawn with.</summary>
+    public readonly Quaternion MeshRotation => Rotations.Euler(-Rotation3D);
 
     /// <summary>Age over lifetime, 0 when born, 1 when it dies.</summary>
     public readonly float NormalizedAge => StartLifetime > 0f ? Mathx.Clamp01(1f - RemainingLifetime / StartLifetime) : 1f;
@@ -95,8 +104,15 @@ public sealed class MainModule
     public MinMaxCurve StartLifetime = 5f;
     public MinMaxCurve StartSpeed = 5f;
     public MinMaxCurve StartSize = 1f;
+    /// <summary>Scales every start size drawn from <see cref="StartSize"/> (not a size given to Emit).</summary>
+    public float StartSizeMultiplier = 1f;
     /// <summary>Degrees.</summary>
     public MinMaxCurve StartRotation = 0f;
+    /// <summary>Whether new particles take <see cref="Particle.Rotation3D"/> from the three curves below (else 0).</summary>
+    public bool StartRotation3D;
+    public MinMaxCurve StartRotationX = 0f;
+    public MinMaxCurve StartRotationY = 0f;
+    public MinMaxCurve StartRotationZ = 0f;
     public MinMaxGradient StartColor = Color.White;
     public MinMaxCurve GravityModifier = 0f;
     public ParticleSystemSimulationSpace SimulationSpace = ParticleSystemSimulationSpace.Local;
@@ -275,7 +291,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>Replaces the live particles with the first <paramref name="size"/> of <paramref name="particles"/>
-    /// (those with no lifetime left are dropped).</summary>
+    /// (those with no lifetime left, or a start lifetime of 0 or less, are dropped).</summary>
     public void SetParticles(Particle[] particles, int size = -1)
     {
         if (size < 0 || size > particles.Length) size = particles.Length;
@@ -283,7 +299,7 @@ public sealed class ParticleSystem : Behaviour
         EnsureCapacity(size);
         int w = 0;
         for (int i = 0; i < size; i++)
-            if (particles[i].RemainingLifetime > 0f) _particles[w++] = particles[i];
+            if (particles[i].RemainingLifetime > 0f && particles[i].StartLifetime > 0f) _particles[w++] = particles[i];
         _count = w;
     }
 
@@ -415,11 +431,13 @@ public sealed class ParticleSystem : Behaviour
             Position = localPos,
             Velocity = localDir * speed,
             StartLifetime = MathF.Max(0.0001f, Main.StartLifetime.Evaluate(t, rng.Value)),
-            StartSize = Main.StartSize.Evaluate(t, rng.Value),
+            StartSize = Main.StartSize.Evaluate(t, rng.Value) * Main.StartSizeMultiplier,
             StartColor = Main.StartColor.Evaluate(t, rng.Value),
             Rotation = Main.StartRotation.Evaluate(t, rng.Value),
             RandomSeed = (uint)(rng.Range(0, int.MaxValue)) ^ _seedCounter++,
         };
+        if (Main.StartRotation3D)
+            p.Rotation3D = new Vector3(Main.StartRotationX.Evaluate(t, rng.Value), Main.StartRotationY.Evaluate(t, rng.Value), Main.StartRotationZ.Evaluate(t, rng.Value));
         if (Main.SimulationSpace == ParticleSystemSimulationSpace.World)
         {
             p.Position = Transform.TransformPoint(p.Position);
@@ -580,13 +598,19 @@ public sealed class ParticleSystem : Behaviour
     }
 }
 
-public enum ParticleSystemRenderMode { Billboard, HorizontalBillboard, VerticalBillboard }
+public enum ParticleSystemRenderMode { Billboard, HorizontalBillboard, VerticalBillboard, Mesh }
 
 /// <summary>How a <see cref="ParticleSystem"/> on the same object is drawn: camera-facing quads with the
-/// renderer's material (a soft white disc with the default particle material).</summary>
+/// renderer's material (a soft white disc with the default particle material), or in the mesh mode a copy of
+/// <see cref="Mesh"/> per particle, scaled by its size, turned by its <see cref="Particle.MeshRotation"/> and tinted
+/// by its colour (a mesh mode without a mesh draws billboards).</summary>
 public sealed class ParticleSystemRenderer : Renderer
 {
     public ParticleSystemRenderMode RenderMode = ParticleSystemRenderMode.Billboard;
+    /// <summary>The mesh each particle shows in the mesh mode.</summary>
+    public Mesh? Mesh;
+    /// <summary>The material of particle trails (a slot for content; the system draws no trails yet).</summary>
+    public Material? TrailMaterial;
 
     private ParticleSystem? _system;
 

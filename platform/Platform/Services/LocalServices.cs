@@ -153,6 +153,20 @@ internal sealed class LocalSocialNetwork : LocalServiceBase, ISocialNetwork
         Send("LogAppEvent", Args(("name", name ?? ""), ("valueToSum", valueToSum), ("parameters", copy)));
     }
 
+    internal bool SimulateHide(bool hidden)
+    {
+        var cb = _hideOrShow;
+        if (cb == null || !IsInitialised)
+        {
+            Log.Warning("Social network: the game cannot be " + (hidden ? "hidden" : "shown") +
+                        " before the service is initialised with a hide/show callback");
+            return false;
+        }
+        Module.Record(ServiceName, hidden ? "HideGame" : "ShowGame", ServiceCall.Sent, Args());
+        Module.Later(() => cb(!hidden));
+        return true;
+    }
+
     internal void OnApplicationPause(bool paused)
     {
         var cb = _hideOrShow;

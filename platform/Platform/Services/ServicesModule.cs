@@ -98,6 +98,11 @@ public sealed class ServicesModule : IFrameStartModule, IApplicationStateModule,
     public ServiceMode GetMode(ServiceKind kind) => _modes[(int)kind];
     public void SetMode(ServiceKind kind, ServiceMode mode) => _modes[(int)kind] = mode;
 
+    /// <summary>Desk switch: the local social network hides the game (true) or shows it again (false), as its
+    /// own screens would; its hide/show callback hears (isGameShown) on the next frame. Nothing happens (a
+    /// warning, false) before it is initialised with such a callback.</summary>
+    public bool SimulateSocialNetworkHide(bool hidden) => LocalSocialNetwork.SimulateHide(hidden);
+
     public void ClearCalls() => _calls.Clear();
 
     /// <summary>Fills <paramref name="into"/> with the recorded calls of one service.</summary>
@@ -124,12 +129,38 @@ public sealed class ServicesModule : IFrameStartModule, IApplicationStateModule,
 
     internal ServiceCall Record(string service, string call, string status, List<KeyValuePair<string, object?>> args)
     {
+        if (SecretRedaction.Any) ScrubSecrets(args);
         var c = new ServiceCall(Frame, _runtime.Clock.UnscaledTime, service, call, status, args);
         if (_calls.Count >= Math.Max(1, MaxCalls)) _calls.RemoveRange(0, Math.Max(1, _calls.Count / 4));
         _calls.Add(c);
         if (!c.IsDropped && WriteFile) WriteLine(c.Json);
         try { CallRecorded?.Invoke(c); } catch (Exception e) { Log.Exception(e); }
         return c;
+    }
+
+    // A value of a secret setting passed as a plain argument is masked before it is kept or written.
+    private static void ScrubSecrets(List<KeyValuePair<string, object?>> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            var kv = args[i];
+            if (kv.Value is string s && SecretRedaction.Holds(s))
+                args[i] = new KeyValuePair<string, object?>(kv.Key, SecretRedaction.Scrub(s));
+            else if (kv.Value is IReadOnlyDictionary<string, object> map && MapHoldsSecret(map))
+            {
+                var copy = new Dictionary<string, object>(map.Count);
+                foreach (var e in map)
+                    copy[SecretRedaction.Scrub(e.Key)] = e.Value is string v ? SecretRedaction.Scrub(v) : e.Value;
+                args[i] = new KeyValuePair<string, object?>(kv.Key, copy);
+            }
+        }
+    }
+
+    private static bool MapHoldsSecret(IReadOnlyDictionary<string, object> map)
+    {
+        foreach (var e in map)
+            if (SecretRedaction.Holds(e.Key) || (e.Value is string v && SecretRedaction.Holds(v))) return true;
+        return false;
     }
 
     private void WriteLine(string line)
@@ -210,4 +241,5 @@ public static class Services
     public static IConsentProvider Consent => M.Consent;
     public static IReadOnlyList<ServiceCall> Calls => M.Calls;
     public static void SetMode(ServiceKind kind, ServiceMode mode) => M.SetMode(kind, mode);
+    public static bool SimulateSocialNetworkHide(bool hidden) => M.SimulateSocialNetworkHide(hidden);
 }

@@ -123,7 +123,8 @@ internal sealed class LocalAdMediation : LocalServiceBase, IAdMediation
     public void Initialise(string? sdkKey = null)
     {
         if (sdkKey != null) _sdkKey = sdkKey;
-        if (string.IsNullOrEmpty(_sdkKey)) Log.Warning("Ad mediation: initialising without an SDK key");
+        // The caller warns about a missing key in its own words; the service only notes it.
+        if (string.IsNullOrEmpty(_sdkKey)) Log.Info("Ad mediation: initialising without an SDK key");
         string status = SendInitialise("Initialise", Args(("sdkKey", ServiceCall.Redact(_sdkKey))));
         if (status != ServiceCall.Sent || Mode != ServiceMode.Normal) return;
         Module.Later(() =>

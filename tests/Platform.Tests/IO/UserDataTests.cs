@@ -50,15 +50,23 @@ public sealed class UserDataTests : IDisposable
     {
         string sub = Path.Combine(_dir.Root, "nested");
         UserData.OverrideRoot(sub);
-        Assert.True(UserData.WriteAllText("a.txt", "one"));
-        Assert.True(UserData.WriteAllText("a.txt", "two"));
-        Assert.Equal("two", File.ReadAllText(Path.Combine(sub, "a.txt")));
-        Assert.Single(Directory.GetFileSystemEntries(sub));
+        try
+        {
+            Assert.True(UserData.WriteAllText("a.txt", "one"));
+            Assert.True(UserData.WriteAllText("a.txt", "two"));
+            Assert.Equal("two", File.ReadAllText(Path.Combine(sub, "a.txt")));
+            Assert.Single(Directory.GetFileSystemEntries(sub));
 
-        Directory.CreateDirectory(Path.Combine(sub, "dir.txt"));
-        Assert.False(UserData.WriteAllText("dir.txt", "x"));
-        Assert.True(_f.Log.Contains(LogLevel.Error, "dir.txt"));
-        Assert.False(File.Exists(Path.Combine(sub, "dir.txt.tmp")));
+            Directory.CreateDirectory(Path.Combine(sub, "dir.txt"));
+            Assert.False(UserData.WriteAllText("dir.txt", "x"));
+            Assert.True(_f.Log.Contains(LogLevel.Error, "dir.txt"));
+            Assert.False(File.Exists(Path.Combine(sub, "dir.txt.tmp")));
+        }
+        finally
+        {
+            // Hand the folder back, so the temporary folder's disposal clears the override for the next tests.
+            UserData.OverrideRoot(_dir.Root);
+        }
     }
 
     [Fact]

@@ -191,6 +191,100 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_particle_written_back_with_a_start_lifetime_of_zero_is_removed()
+    {
+        using var f = new HeadlessFixture();
+        var ps = Build(f, p => p.Main.PlayOnAwake = false);
+        ps.Emit(4);
+        var buf = new Particle[4];
+        ps.GetParticles(buf);
+        buf[1].StartLifetime = 0f;
+        buf[3].StartLifetime = -1f;
+        buf[2].Position = new Vector3(5, 0, 0);
+        ps.SetParticles(buf, 4);
+        Assert.Equal(2, ps.ParticleCount);
+        ps.GetParticles(buf);
+        Assert.Equal(new Vector3(5, 0, 0), buf[1].Position);
+        Assert.True(buf[0].RemainingLifetime > 0f && buf[1].RemainingLifetime > 0f);
+    }
+
+    [Fact]
+    public void The_start_size_multiplier_scales_drawn_sizes_but_not_a_size_given_to_emit()
+    {
+        using var f = new HeadlessFixture();
+        var ps = Build(f, p =>
+        {
+            p.Main.PlayOnAwake = false;
+            p.Main.StartSize = new MinMaxCurve(1f, 2f);
+            p.Main.StartSizeMultiplier = 10f;
+        });
+        ps.Emit(20);
+        ps.Emit(new EmitParams { StartSize = 0.5f }, 1);
+        var buf = new Particle[21];
+        ps.GetParticles(buf);
+        for (int i = 0; i < 20; i++) Assert.InRange(buf[i].StartSize, 10f, 20f);
+        Assert.Equal(0.5f, buf[20].StartSize);
+    }
+
+    [Fact]
+    public void Three_d_start_rotations_are_drawn_only_when_switched_on_and_leave_the_random_stream_alone_when_off()
+    {
+        Particle[] Run(bool threeD)
+        {
+            using var f = new HeadlessFixture(seed: 7);
+            var ps = Build(f, p =>
+            {
+                p.Main.PlayOnAwake = false;
+                p.Main.StartSpeed = new MinMaxCurve(1f, 3f);
+                p.Main.StartRotationX = 10f;
+                p.Main.StartRotationY = new MinMaxCurve(0f, 90f);
+                p.Main.StartRotationZ = -30f;
+                p.Main.StartRotation3D = threeD;
+            });
+            ps.Emit(8);
+            var buf = new Particle[8];
+            ps.GetParticles(buf);
+            return buf;
+        }
+        var flat = Run(false);
+        Assert.All(flat, p => Assert.Equal(Vector3.Zero, p.Rotation3D));
+        var turned = Run(true);
+        Assert.All(turned, p =>
+        {
+            Assert.Equal(10f, p.Rotation3D.X);
+            Assert.InRange(p.Rotation3D.Y, 0f, 90f);
+            Assert.Equal(-30f, p.Rotation3D.Z);
+        });
+        Assert.True(turned[0].Rotation3D.Y != turned[1].Rotation3D.Y);
+
+        // Off, the curves draw nothing: the same seed gives the speeds it gave before they existed.
+        using var g = new HeadlessFixture(seed: 7);
+        var plain = Build(g, p => { p.Main.PlayOnAwake = false; p.Main.StartSpeed = new MinMaxCurve(1f, 3f); });
+        plain.Emit(8);
+        var reference = new Particle[8];
+        plain.GetParticles(reference);
+        for (int i = 0; i < 8; i++) Assert.Equal(reference[i].Velocity, flat[i].Velocity);
+    }
+
+    public static IEnumerable<object[]> Turns() => new[]
+    {
+        new object[] { new Vector3(0f, 90f, 0f) },
+        new object[] { new Vector3(30f, 45f, 0f) },
+        new object[] { new Vector3(-20f, 200f, 15f) },
+        new object[] { new Vector3(80f, 10f, 170f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void A_mesh_particle_written_with_the_negated_angles_of_a_turn_is_drawn_with_that_turn(Vector3 euler)
+    {
+        var q = Rotations.Euler(euler);
+        var p = new Particle { Rotation3D = -Rotations.ToEuler(q) };
+        Assert.True(Mathx.Approximately(q, p.MeshRotation) || Rotations.Angle(q, p.MeshRotation) < 0.01f,
+            "angle " + Rotations.Angle(q, p.MeshRotation));
+    }
+
+    [Fact]
     public void Child_systems_play_and_stop_with_the_parent()
     {
         using var f = new HeadlessFixture();
