@@ -12,7 +12,7 @@ namespace Content.Scenes;
 /// ("Control" or "B") switches a sign and a lamp; B picks the other record through the saved override and
 /// reloads. ADS_FLOW_DEMO=overlay, =shake or =b plays it by itself.
 /// </summary>
-[SceneEntry(89)]
+[SceneEntry(92)]
 public sealed class AdsFlowDemo : SceneBuilder
 {
     public const string SceneName = "ads-flow-demo";
