@@ -77,14 +77,16 @@ public class SkinnedMeshRendererAfterImageController : Behaviour
         {
             var position = _cacheTransform!.Position;
             var d = _lastPosition - position;
-            _lastPosition = position;
             if (_ignoreYForMinimumOffset) d.Y = 0f;
             if (d.LengthSquared() < _minimumOffsetForAfterImage * _minimumOffsetForAfterImage)
             {
-                // Test again next frame, measuring that frame's movement.
+                // Test again next frame. The movement keeps counting from the last copy: measured over one
+                // frame alone, a character that had stopped once would need to cover the whole offset in a
+                // frame and would leave no copies again at a walking pace.
                 _currentCacheDelay = _cacheDelay;
                 return;
             }
+            _lastPosition = position;
         }
         _currentCacheDelay -= _cacheDelay;
         Cache();

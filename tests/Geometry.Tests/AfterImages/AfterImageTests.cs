@@ -86,6 +86,30 @@ public class AfterImageTests
     }
 
     [Fact]
+    public void After_a_stop_a_character_walking_on_makes_copies_again_at_walking_pace()
+    {
+        using var f = new HeadlessFixture();
+        var rig = Build(f);
+        f.StepSeconds(1f); // standing: the test now runs every frame
+        var made = new List<Vector3>();
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Character.Transform.Position += new Vector3(0.02f, 0f, 0f); // 1.2 units a second
+            f.Step();
+            foreach (var c in rig.Controller.CacheDataList)
+            {
+                var p = c.InstanceController!.Transform.Position;
+                if (!made.Contains(p)) made.Add(p);
+            }
+        }
+        // Measured over one frame the walk never covers 0.1; measured from the last copy it does every 5 frames
+        // at first, then once per interval.
+        Assert.InRange(made.Count, 4, 6);
+        Assert.True(made[0].X < 0.13f);
+        for (int i = 1; i < made.Count; i++) Assert.True(made[i].X - made[i - 1].X >= 0.1f - 1e-4f);
+    }
+
+    [Fact]
     public void Without_a_movement_test_a_copy_comes_every_interval_and_lives_its_duration()
     {
         using var f = new HeadlessFixture();
