@@ -33,6 +33,7 @@ public sealed class DrawAndExportDriver : Behaviour
     private Vector3 _pressLocal;
     private bool _recognised;
     private bool _done;
+    private bool _paused;
 
     /// <summary>The names written by the last export (without ".obj"), or null.</summary>
     public string?[]? LastExport { get; private set; }
@@ -60,6 +61,8 @@ public sealed class DrawAndExportDriver : Behaviour
     protected override void OnDestroy()
     {
         if (Alive(Slab)) Slab!.OnAllVerticesMovedToLimit.RemoveListener(OnDoughDone);
+        // Leaving the scene paused would freeze the next one.
+        if (_paused) Time.TimeScale = 1f;
     }
 
     protected override void Update()
@@ -212,9 +215,9 @@ public sealed class DrawAndExportDriver : Behaviour
 
     private void TogglePause()
     {
-        bool pause = Time.TimeScale > 0f;
-        Time.TimeScale = pause ? 0f : 1f;
-        if (PauseLabel != null) PauseLabel.Text = pause ? "time scale 0:\nafter-images fade in real time" : "";
+        _paused = !_paused;
+        Time.TimeScale = _paused ? 0f : 1f;
+        if (PauseLabel != null) PauseLabel.Text = _paused ? "time scale 0:\nafter-images fade in real time" : "";
     }
 }
 

@@ -45,6 +45,14 @@ public class DrawAndExportSceneTests
         Assert.NotNull(d.Walker.GetComponentInChildren<SkinnedMeshRenderer>()!.SkinnedMesh);
         Assert.Empty(f.Errors);
         Assert.Empty(f.Warnings);
+
+        // The developer key records the four templates again from their canonical strokes.
+        var shipped = d.Recogniser.DataSOList[0];
+        f.Input().Tap(KeyCode.T);
+        f.Step(3);
+        Assert.NotSame(shipped, d.Recogniser.DataSOList[0]);
+        Assert.Equal(shipped!.Pixels, d.Recogniser.DataSOList[0]!.Pixels);
+        Assert.Equal("templates recorded: circle 164 square 156 triangle 140 line 48 pixels", d.ExportLabel!.Text);
     }
 
     [Fact]
@@ -181,5 +189,12 @@ public class DrawAndExportSceneTests
         f.Step(2);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal("", d.PauseLabel.Text);
+
+        // Leaving the scene paused hands the next one a running clock.
+        f.Input().Tap(KeyCode.P);
+        f.Step(2);
+        f.Runtime.Scenes.LoadSceneNow("draw-and-export");
+        f.Step();
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
