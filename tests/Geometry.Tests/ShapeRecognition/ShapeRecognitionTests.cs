@@ -303,6 +303,21 @@ public class ShapeRecognitionTests
         Assert.Equal(new[] { "fail" }, rig.Journal);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 6)] // the brush's cells that fall inside the bitmap
+    public void A_stroke_without_size_is_a_dot_in_the_corner(int padding, int pixels)
+    {
+        using var f = new HeadlessFixture();
+        var rig = ShapeRig.Build(f, r => r.Texture.PixelPadding = padding);
+        rig.Input.CurrentPointList.AddRange(new[] { new Vector2(3, 4), new Vector2(3, 4) });
+        rig.Texture.OnStrokeFinished(true);
+        rig.Texture.ProcessStrokes(); // its size of 0 used to divide the points into NaN pixels
+        Assert.Equal(pixels, rig.Texture.CurrentPixels!.Count(p => p == 1));
+        Assert.Equal(1, rig.Texture.CurrentPixels![0]);
+        Assert.Equal(Vector2.Zero, rig.Texture.StoredStrokes[0][1]);
+    }
+
     [Fact]
     public void The_view_shows_the_bitmap_texture_when_it_changes()
     {
