@@ -14,7 +14,7 @@ namespace Content.Scenes;
 /// leaving fading after-images; P sets the time scale to 0, and the after-images keep fading in real time.
 /// With DRAW_AND_EXPORT_DEMO set a script plays the controls.
 /// </summary>
-[SceneEntry(92)]
+[SceneEntry(95)]
 public sealed class DrawAndExportScene : SceneBuilder
 {
     public const string ScriptVariable = "DRAW_AND_EXPORT_DEMO";
