@@ -9,7 +9,7 @@ namespace Content.Scenes;
 /// claims keys 1, 2 and 3 add or remove (priority 1 on, 5 off, 3 on), listed on screen. V draws the overlay canvases
 /// through the main camera and back. DEV_WIDGETS_DEMO=1 plays it by itself.
 /// </summary>
-[SceneEntry(95)]
+[SceneEntry(96)]
 public sealed class DevWidgetsDemo : SceneBuilder
 {
     public const string SceneName = "dev-widgets-demo";

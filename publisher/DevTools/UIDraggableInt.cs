@@ -17,16 +17,16 @@ public class UIDraggableInt : Behaviour, IPointerDownHandler
     public Text? Text;
     public float CurrentValue;
     public readonly SafeEvent<float> OnValueChanged = new();
-    [ContentField] internal bool _isPressed;
-    [ContentField] internal Vector3 _pressedPosition;
-    [ContentField] internal float _pressedValue;
+    internal bool _isPressed;
+    internal Vector3 _pressedPosition;
+    internal float _pressedValue;
     public bool UseDistanceCurve;
     public AnimationCurve DistanceCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
     /// <summary>Drag distance, as a share of the screen width, that reaches the end of <see cref="DistanceCurve"/>.</summary>
     public float MaxCurveDistanceWidthPercentage = 0.5f;
     /// <summary>Value change per degree in the radial mode.</summary>
     public float AnglesPerValue = 1f;
-    [ContentField] internal Vector3 _lastAppliedPosition;
+    internal Vector3 _lastAppliedPosition;
     public DistanceType DistanceMode = DistanceType.Horizontal;
     public int DecimalCount = 2;
 
