@@ -202,8 +202,8 @@ internal sealed class DialogueLevelKit
         Prop(PrimitiveType.Cube, "Desk", set, new Vector3(0f, 0.38f, 0.05f), new Vector3(0.8f, 0.76f, 0.7f), new Color(0.45f, 0.3f, 0.2f));
         Prop(PrimitiveType.Cube, "Monitor", set, new Vector3(-0.18f, 0.98f, -0.15f), new Vector3(0.34f, 0.24f, 0.03f), new Color(0.12f, 0.12f, 0.15f));
         Prop(PrimitiveType.Cube, "Papers", set, new Vector3(0.2f, 0.775f, 0.15f), new Vector3(0.2f, 0.01f, 0.26f), Color.White);
-        Prop(PrimitiveType.Cylinder, "Pot", set, new Vector3(-1.9f, 0.25f, -1.6f), new Vector3(0.36f, 0.25f, 0.36f), new Color(0.85f, 0.5f, 0.3f));
-        Prop(PrimitiveType.Sphere, "Plant", set, new Vector3(-1.9f, 0.9f, -1.6f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.25f, 0.6f, 0.3f));
+        Prop(PrimitiveType.Cylinder, "Pot", set, new Vector3(-2.6f, 0.25f, -2.05f), new Vector3(0.36f, 0.25f, 0.36f), new Color(0.85f, 0.5f, 0.3f));
+        Prop(PrimitiveType.Sphere, "Plant", set, new Vector3(-2.6f, 0.9f, -2.05f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.25f, 0.6f, 0.3f));
         Window(set, new Vector3(0.9f, 1.75f, -2.45f));
         var gray = Character(root, "Ms. Gray", new Color(0.45f, 0.45f, 0.52f), new Color(0.3f, 0.3f, 0.4f), new Vector3(-0.62f, 0f, 0.05f), 62f, _serious);
         var sam = Character(root, "Sam", new Color(0.95f, 0.7f, 0.25f), new Color(0.75f, 0.45f, 0.05f), new Vector3(0.62f, 0f, 0.05f), -62f, _neutral);
@@ -289,7 +289,7 @@ internal sealed class DialogueLevelKit
 
     // The characters stand at x = -0.62 (left, facing right) and x = 0.62 (right, facing left), both turned a little
     // towards +z, where the camera is.
-    private static (Vector3 Position, Vector3 LookAt) Wide() => (new Vector3(0f, 1.7f, 4.4f), new Vector3(0f, 1.25f, 0f));
+    private static (Vector3 Position, Vector3 LookAt) Wide() => (new Vector3(0f, 1.75f, 3.8f), new Vector3(0f, 1.3f, 0f));
 
     private static (Vector3 Position, Vector3 LookAt) OnLeft() => (new Vector3(0.5f, 1.76f, 1.8f), new Vector3(-0.55f, 1.5f, 0.05f));
 
@@ -321,9 +321,9 @@ internal sealed class DialogueLevelKit
         floor.Transform.SetParent(set, false);
         floor.Transform.Position = new Vector3(0f, 0f, 1f);
         var wallMaterial = SceneKit.Lit(wall, "Wall");
-        Wall("Back Wall", set, wallMaterial, new Vector3(0f, 1.6f, -2.6f), new Vector3(8f, 3.2f, 0.2f));
-        Wall("Left Wall", set, wallMaterial, new Vector3(-3.2f, 1.6f, 1f), new Vector3(0.2f, 3.2f, 7.4f));
-        Wall("Right Wall", set, wallMaterial, new Vector3(3.2f, 1.6f, 1f), new Vector3(0.2f, 3.2f, 7.4f));
+        Wall("Back Wall", set, wallMaterial, new Vector3(0f, 3f, -2.6f), new Vector3(8f, 6f, 0.2f));
+        Wall("Left Wall", set, wallMaterial, new Vector3(-3.2f, 3f, 1f), new Vector3(0.2f, 6f, 7.4f));
+        Wall("Right Wall", set, wallMaterial, new Vector3(3.2f, 3f, 1f), new Vector3(0.2f, 6f, 7.4f));
         var trim = SceneKit.Lit(new Color(wall.R * 0.8f, wall.G * 0.8f, wall.B * 0.8f), "Trim");
         Wall("Back Trim", set, trim, new Vector3(0f, 0.08f, -2.48f), new Vector3(8f, 0.16f, 0.06f));
         return set;

@@ -71,7 +71,7 @@ public class DialogueSceneTests
         var views = EngineObject.FindObjectOfType<SimulationViewController>()!.Views;
         Assert.All(views, v => Assert.False(v.Canvas!.Enabled));
         f.StepSeconds(3.5f);
-        Assert.Equal(4.4f, Camera.Main!.Transform.Position.Z, 3);
+        Assert.Equal(3.8f, Camera.Main!.Transform.Position.Z, 3);
         Assert.True(StepUntil<GameStateGameplay>(f, DialogueAutoplay.ResultFrames + 60), "Retry was pressed: " + Current);
         Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
         Assert.Empty(f.Errors);
