@@ -1,3 +1,4 @@
+using System.Collections;
 using Platform;
 
 /// <summary>
@@ -18,7 +19,8 @@ public abstract class ZembrookMinigameCustomControllerBase : Behaviour
     [ContentField] internal StateType _currentState = StateType.Stopped;
     /// <summary>Raised with the new state on every write of <see cref="CurrentState"/>, changed or not.</summary>
     public readonly SafeEvent<StateType> OnCurrentStateChanged = new();
-    /// <summary>The minigame's result; greater than 0 counts as a success.</summary>
+    /// <summary>The minigame's result; greater than 0 counts as a success. Minigames that do not keep a score of
+    /// their own (<see cref="WritesOwnScore"/>) score 1 when they win and 0 when they lose or restart.</summary>
     public float Score;
     public EngineEvent OnSetup = new();
     public EngineEvent OnWin = new();
@@ -26,6 +28,11 @@ public abstract class ZembrookMinigameCustomControllerBase : Behaviour
     public EngineEvent OnContinue = new();
     /// <summary>true from <see cref="Win"/>, false from <see cref="Lose"/>.</summary>
     public readonly SafeEvent<bool> OnEnd = new();
+
+    private const string ContentFaultRoutine = "ContentFaultCRT";
+
+    /// <summary>True for minigames that write <see cref="Score"/> themselves (a share of their goal).</summary>
+    protected virtual bool WritesOwnScore => false;
 
     public StateType CurrentState
     {
@@ -40,6 +47,8 @@ public abstract class ZembrookMinigameCustomControllerBase : Behaviour
     /// <summary>Restarts the minigame from any state.</summary>
     public virtual void CustomStart()
     {
+        StopCoroutine(ContentFaultRoutine);
+        if (!WritesOwnScore) Score = 0f;
         CustomStop();
         CustomUnsetup();
         CustomSetup();
@@ -58,6 +67,7 @@ public abstract class ZembrookMinigameCustomControllerBase : Behaviour
     public virtual void Win()
     {
         CustomStop();
+        if (!WritesOwnScore) Score = 1f;
         CurrentState = StateType.Won;
         OnWin.Invoke();
         OnEnd.Invoke(true);
@@ -66,6 +76,7 @@ public abstract class ZembrookMinigameCustomControllerBase : Behaviour
     public virtual void Lose()
     {
         CustomStop();
+        if (!WritesOwnScore) Score = 0f;
         CurrentState = StateType.Lost;
         OnLose.Invoke();
         OnEnd.Invoke(false);
@@ -81,5 +92,21 @@ public abstract class ZembrookMinigameCustomControllerBase : Behaviour
             else Lose();
         }
         OnContinue.Invoke();
+    }
+
+    /// <summary>Ends a play whose content cannot be played: logs <paramref name="error"/> now and loses one frame
+    /// later, after the restart has raised <see cref="OnSetup"/> (so the views show the loss), unless the minigame
+    /// was restarted or ended meanwhile.</summary>
+    protected void LoseForContentFault(string error)
+    {
+        Log.Error(error, this);
+        StopCoroutine(ContentFaultRoutine);
+        StartCoroutine(ContentFaultRoutine, ContentFaultCRT());
+    }
+
+    private IEnumerator ContentFaultCRT()
+    {
+        yield return null;
+        if (CurrentState == StateType.Playing) Lose();
     }
 }

@@ -80,6 +80,31 @@ public class MinigameTests
         Assert.Equal(trace, game.Trace);
     }
 
+    // A minigame that keeps no score of its own: whatever the content left in Score, a win reads 1 and a loss 0.
+    [Theory]
+    [InlineData(0f, "win", 1f)]
+    [InlineData(1f, "lose", 0f)]
+    [InlineData(1f, "restart", 0f)]
+    [InlineData(1f, "restart, continue", 0f)]
+    [InlineData(0.25f, "continue", 1f)]
+    public void A_minigame_without_its_own_score_scores_its_result(float contentScore, string actions, float score)
+    {
+        using var f = new HeadlessFixture();
+        var game = Build(f);
+        game._currentState = StateType.Playing;
+        game.Score = contentScore;
+
+        foreach (var action in actions.Split(", "))
+        {
+            if (action == "win") game.Win();
+            if (action == "lose") game.Lose();
+            if (action == "restart") game.CustomStart();
+            if (action == "continue") game.Continue();
+        }
+
+        Assert.Equal(score, game.Score);
+    }
+
     [Fact]
     public void Adapter_starts_the_minigame_with_its_stage_and_reports_every_continue()
     {

@@ -1,0 +1,70 @@
+using Content;
+using Content.Agency;
+using Platform;
+using Testing;
+
+namespace Content.Tests;
+
+public class AgencyMinigameJobsTests
+{
+    private static List<string> Reports()
+    {
+        var list = new List<string>();
+        foreach (var call in Services.Calls)
+            if (call.Service == "publisher-analytics" && call.Call == "Event") list.Add(call.Arg("name")!);
+        return list;
+    }
+
+    [Fact]
+    public void The_second_level_offers_the_minigame_jobs_with_their_money()
+    {
+        using var f = new HeadlessFixture(GameContent.Create());
+        f.Runtime.Prefs.SetInt(LevelManager.PPKey_CurrentLevel, 1);
+        f.Runtime.Scenes.LoadSceneNow("agency");
+        f.Step(3);
+        SceneObject.Find("PlayButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        f.StepSeconds(1.5f);
+
+        var view = EngineObject.FindObjectOfType<ZembrookJobSelectionView>()!;
+        Assert.Equal("BEAT PHONE 10000$ | GLOW SHADES 10000$",
+            view.CurrentJobView!.NameText!.Text + " " + view.CurrentJobView.GoalText!.Text + " | "
+            + view.NextJobView!.NameText!.Text + " " + view.NextJobView.GoalText!.Text);
+        Assert.Empty(f.Errors);
+    }
+
+    // The scene's scripted run for each job: the offers, the brief, the minigame played by its scripted pointer,
+    // the continue button, the scoring's checklist and the next level.
+    [Theory]
+    [InlineData("tapping", "POP FIZZ")]
+    [InlineData("rhythm", "BEAT PHONE")]
+    [InlineData("pattern", "GLOW SHADES")]
+    [InlineData("penalty", "KICK SNEAKERS")]
+    public void Each_minigame_job_plays_from_its_brief_through_the_minigame_to_the_scoring(string game, string product)
+    {
+        using var f = new HeadlessFixture(GameContent.Create());
+        f.Runtime.Prefs.SetInt(LevelManager.PPKey_CurrentLevel, 1);
+        f.Runtime.Scenes.LoadSceneNow("agency");
+        f.Input();
+        new SceneObject("Driver").AddComponent<AgencyMinigameDemoDriver>().Game = game;
+
+        bool won = false;
+        for (int i = 0; i < 60 * 90 && !f.Log.Messages(LogLevel.Info).Any(m => m.Contains("reached level 3", StringComparison.Ordinal)); i++)
+        {
+            f.Step();
+            var minigame = EngineObject.FindObjectOfType<ZembrookMinigameCustomControllerBase>();
+            if (minigame != null && minigame.CurrentState == ZembrookMinigameCustomControllerBase.StateType.Won) won = true;
+        }
+
+        var info = f.Log.Messages(LogLevel.Info).Where(m => m.StartsWith("AgencyMinigameDemo", StringComparison.Ordinal)).ToList();
+        Assert.Contains("AgencyMinigameDemo - playing the " + game + " job (" + product + ")", info);
+        Assert.True(won, string.Join("\n", info));
+        Assert.Contains(info, m => m.StartsWith("AgencyMinigameDemo - scored 4 of 4 requirements, 10000/10000$", StringComparison.Ordinal));
+        Assert.Contains(info, m => m.StartsWith("AgencyMinigameDemo - reached level 3", StringComparison.Ordinal));
+        Assert.Equal(new[]
+        {
+            "Level-0002 ProductIntroduction Started", "Level-0002 ProductIntroduction Completed",
+            "Level-0002 Scoring Started", "Level-0002 Scoring Completed",
+        }, Reports());
+        Assert.Empty(f.Errors);
+    }
+}
