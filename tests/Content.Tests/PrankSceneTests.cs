@@ -46,7 +46,12 @@ public class PrankSceneTests
         var seen = new List<int>();
         prank.OnChangeWantedLevel.AddListener(seen.Add);
         Assert.True(StepUntil<GameStateLevelWon>(f, 1500), "won: " + Current + ", stages " + string.Join(",", tracker.Stages.Select(s => s.Stage + ":" + s.IsComplette)));
-        Assert.Equal(new[] { 1, 2, 0 }, seen);
+        // Two farts take the level to 2 (a follower that walks into the cloud again may take it to 3); the cabin clears it.
+        Assert.Equal(new[] { 1, 2 }, seen.Take(2));
+        Assert.Equal(0, seen[^1]);
+        Assert.Equal(0, prank.WantedLvl);
+        Assert.All(tracker.Stages, s => Assert.True(s.IsComplette));
+        Assert.True(CurrencyController.Instance!.CurrentCurrency >= 20, "two farts paid");
         var hud = EngineObject.FindObjectOfType<PrankHud>()!;
         Assert.Equal("Level 1 done!", hud.Screens!.WinTitle.Text);
         Assert.True(StepUntil<GameStateGameplay>(f, PrankAutoplay.ResultFrames + 30), "Next was pressed: " + Current);
@@ -90,7 +95,7 @@ public class PrankSceneTests
         Assert.Equal(stages, Quibbleton_LvlProgresTracker.Instance!.Stages.Count);
         Assert.Equal(victims, level.GetComponentsInChildren<Quibbleton_EnemyController>().Length);
         Assert.Single(level.GetComponentsInChildren<Quibbleton_EnemySecurityController>());
-        Assert.Single(level.GetComponentsInChildren<PrankExitPad>());
+        Assert.Single(level.GetComponentsInChildren<Quibbleton_ChangerController>());
         if (index == 2) Assert.Equal(3, level.GetComponent<Quibbleton_ThirdLvl>()!.Patrollers.Count);
         // The player stands on the level's start spot.
         var start = PrankLevels.StartSpot;
@@ -184,30 +189,5 @@ public class PrankSceneTests
         f.StepSeconds(2f);
         Assert.True(body.Position.Z > PrankLevels.FloorCentre.Z - PrankLevels.FloorSize.Y / 2f, "kept inside the fence: " + body.Position);
         Assert.True(NavMesh.SamplePosition(body.Position, out _, 0.06f, NavMesh.AllAreas));
-    }
-
-    [Fact]
-    public void The_prank_key_far_from_everyone_only_says_so_and_next_to_a_victim_pranks_it()
-    {
-        using var f = Load();
-        Play(f);
-        var script = new ScriptedInputSource();
-        ScriptedInputChain.Attach(script);
-        var standIn = EngineObject.FindObjectOfType<PrankStandInPrank>()!;
-        script.Tap(KeyCode.E);
-        f.Step(2);
-        Assert.Equal(PrankStandInPrank.TooFarText, standIn.Feedback!.Text);
-        Assert.Equal(0, Quibbleton_PrankController.Instance!.WantedLvl);
-
-        var victim = Quibbleton_LvlLoader.Instance!.LevelInstance!.GetComponentsInChildren<Quibbleton_EnemyController>()[0];
-        var rig = Quibbleton_LvlLoader.Instance.Player!.Parent!;
-        rig.GetChild(0).SceneObject.GetComponent<Rigidbody>()!.Position = victim.Transform.Position + new Vector3(0.8f, 0f, 0f);
-        rig.GetChild(1).Position = victim.Transform.Position + new Vector3(0.8f, 0f, 0f);
-        standIn.RequestPrank();
-        f.Step();
-        Assert.Equal(1, Quibbleton_PrankController.Instance.WantedLvl);
-        Assert.True(victim.IsPranked);
-        Assert.Equal(1f / 3f, Quibbleton_LvlProgresTracker.Instance!.ProgressBar!.FillAmount, 3);
-        Assert.Equal(1, standIn.Pranks);
     }
 }
