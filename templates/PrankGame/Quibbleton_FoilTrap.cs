@@ -55,12 +55,14 @@ public class Quibbleton_FoilTrap : Quibbleton_PrankBase
     }
 
     // The crafter of the level this trap belongs to: among its parents, else anywhere in its level (inactive parts
-    // included). The static instance may still be the previous level's crafter, on its way out.
+    // included), else the scene's one. The static instance may still be the previous level's crafter, on its way
+    // out, when this level's crafter has not awoken yet.
     private Quibbleton_PrankCrafter? OwnCrafter()
     {
         var crafter = GetComponentInParent<Quibbleton_PrankCrafter>(true);
         if (crafter != null) return crafter;
-        return LevelRoot(Transform).SceneObject.GetComponentInChildren<Quibbleton_PrankCrafter>(true);
+        crafter = LevelRoot(Transform).SceneObject.GetComponentInChildren<Quibbleton_PrankCrafter>(true);
+        return crafter ?? Quibbleton_PrankCrafter.Instance;
     }
 
     /// <summary>The root of the level <paramref name="t"/> belongs to: its ancestor right below the loader, or its
