@@ -97,7 +97,7 @@ public sealed class PrankLevels
                 ("Glove", new Vector3(4.3f, 0f, 0.6f), new Color(0.92f, 0.2f, 0.22f), PrimitiveType.Sphere),
                 ("Spring", new Vector3(-1.9f, 0f, 9.4f), new Color(0.7f, 0.72f, 0.78f), PrimitiveType.Cylinder),
                 ("Box", new Vector3(4.4f, 0f, 9f), new Color(0.85f, 0.35f, 0.6f), PrimitiveType.Cube));
-            _pranks.TrapSpot(level.Root.Transform, new Vector3(-0.4f, 0f, 14f), crafter).GetComponent<BoxCollider>()!.Size = new Vector3(1f, 2f, 1f);
+            _pranks.TrapSpot(level.Root.Transform, new Vector3(-0.4f, 0f, 15f), crafter).GetComponent<BoxCollider>()!.Size = new Vector3(1f, 2f, 1f);
             level.Cabin(new Vector3(3.6f, 0f, 17.4f));
             return level.Finish();
         }

@@ -63,6 +63,23 @@ public class PrankSceneTests
         Assert.Empty(f.Warnings);
     }
 
+    [Theory]
+    [InlineData(1, "Street(Clone)")]
+    [InlineData(2, "Park(Clone)")]
+    public void The_script_collects_the_parts_sets_the_main_prank_off_escapes_and_wins(int index, string name)
+    {
+        using var f = Load(autoplayWin: true, level: index);
+        Assert.True(StepUntil<GameStateGameplay>(f, 120), "Play was pressed: " + Current);
+        Assert.Equal(name, Quibbleton_LvlLoader.Instance!.LevelInstance!.Name);
+        var tracker = Quibbleton_LvlProgresTracker.Instance!;
+        var crafter = Quibbleton_LvlLoader.Instance.LevelInstance.GetComponentInChildren<Quibbleton_PrankCrafter>()!;
+        Assert.True(StepUntil<GameStateLevelWon>(f, 2400), "won: " + Current + ", stages " + string.Join(",", tracker.Stages.Select(s => s.Stage + ":" + s.IsComplette)));
+        Assert.All(crafter.Parts, p => Assert.True(p.Check && p.CheckImg!.ActiveSelf, p.Part + " ticked"));
+        Assert.True(crafter.HasSpawnedPrank);
+        Assert.Equal(0, Quibbleton_PrankController.Instance!.WantedLvl);
+        Assert.Empty(f.Errors);
+    }
+
     [Fact]
     public void The_script_pranks_twice_stands_still_is_caught_and_retries_the_same_level()
     {
@@ -107,6 +124,29 @@ public class PrankSceneTests
         Assert.True(agents.Select((a, i) => Vector3.Distance(a.Transform.Position, before[i])).Count(d => d > 0.5f) >= 2, "the patrols walk");
         Assert.Empty(f.Errors);
         Assert.Empty(f.Warnings);
+    }
+
+    [Theory]
+    [InlineData(0, typeof(Quibbleton_Prank_Fart))]
+    [InlineData(1, null)] // one of the street's mini pranks, at random
+    public void The_player_starts_a_level_with_one_mini_prank_and_a_retry_hands_a_fresh_one(int index, Type? kind)
+    {
+        using var f = Load(level: index);
+        Play(f);
+        var player = Quibbleton_LvlLoader.Instance!.Player!;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var carried = player.SceneObject.GetComponentsInChildren<Quibbleton_PrankBase>();
+            Assert.Single(carried);
+            if (kind != null) Assert.IsType(kind, carried[0]);
+            Assert.Same(carried[0].SceneObject, EngineObject.FindObjectOfType<Quibbleton_RandomMiniprank>()!.Prank);
+            Quibbleton_PrankController.Instance!.ChangePrankLvl(false, 0);
+            GameplayManager.Instance!.GameOver();
+            GameLogic.Instance!.ChangeState<GameStatePostOver>();
+            Assert.True(StepUntil<GameStateGameplay>(f, 10));
+            f.Step(2);
+        }
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
