@@ -75,7 +75,7 @@ public sealed class PrankLevels
         {
             var level = new Level("Street", new Color(0.6f, 0.6f, 0.62f), new Color(0.56f, 0.56f, 0.58f), this);
             level.Root.AddComponent<Quibbleton_otherLvls>();
-            level.Hint("Prank someone, find the punch box parts\nand set the box up on the glowing spot!", 38f);
+            level.Hint("Prank someone, find the punch box parts\nand set the box up on the glowing spot!", 34f);
             level.MiniPranks(_push, _bucket, _burp);
             var road = Visual(level.Root.Transform, PrimitiveType.Cube, "Road", _asphalt, new Vector3(0f, 0.005f, 8f), new Vector3(5f, 0.01f, 22f));
             road.Transform.Position = new Vector3(0f, 0.005f, 8f);
