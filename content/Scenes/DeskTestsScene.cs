@@ -122,6 +122,7 @@ public sealed class DeskTestsScene : SceneBuilder
         var o = new SceneObject("Camera Drag");
         var input = o.AddComponent<GameplayBehaviourInputManagerDraggable>();
         input.CheckPointerOverObjects = true;
+        input.ShouldWaitForUpSetup = false; // the first drag pans at once
         var pan = o.AddComponent<CameraDragPanController>();
         pan._cameraTransform = camera.Transform;
         pan._panMode = PanModeType.XZ;
