@@ -98,7 +98,7 @@ public sealed class AgencyPosing
         var handles = new RectTransform[5];
         for (int i = 0; i < 5; i++)
         {
-            var ring = UiKit.ImageAt(screen, "Ring " + HandleNames[i], 0, 0, 118, 118, _art.Circle, new Color(1f, 1f, 1f, 0.45f));
+            var ring = UiKit.ImageAt(screen, "Ring " + HandleNames[i], 0, 0, 118, 118, _art.Circle, AgencyArt.Hex(0x3D2A7A, 0.35f));
             ring.RaycastTarget = false;
             ring.Enabled = false;
             rings[i] = Centred(ring.RectTransform);
@@ -117,7 +117,7 @@ public sealed class AgencyPosing
 
         // The gauge: how close the pose is (it fills as the pose comes closer), with the mark of the threshold.
         var gauge = _art.CardAt(screen, "Pose Gauge", 60, 250, 960, 210);
-        UiKit.RichLabelAt(gauge, "<b>POSE MATCH</b>", 46, TextAnchor.MiddleLeft, AgencyArt.Ink, 40, 130, 600, 64);
+        UiKit.RichLabelAt(gauge, "<b>POSE MATCH</b>", 46, TextAnchor.MiddleLeft, accent, 40, 130, 600, 64);
         var bar = _art.BarAt(gauge, "Pose Distance", 40, 40, 880, 70, AgencyArt.Red);
         stage.PosingThresholdDistanceSlider = bar;
         stage.PosingThresholdImageFill = bar.FillRect!.SceneObject.GetComponent<Image>();
@@ -135,13 +135,11 @@ public sealed class AgencyPosing
         stage.PosingThresholdSliderRootObject = gauge.SceneObject;
         gauge.SceneObject.SetActive(false);
 
-        // The title and the DONE button.
-        var title = UiKit.ImageAt(screen, "Posing Title", 190, 1340, 700, 110, _art.Pill, accent);
-        title.RaycastTarget = false;
-        UiKit.Stretch(UiKit.RichLabel(title.RectTransform, "<b>STRIKE A POSE!</b>", 60, TextAnchor.MiddleCenter, Color.White).RectTransform);
+        // The DONE button (the client's wish above says which pose).
         var done = _art.ButtonAt(screen, "Pose Done", "DONE", 340, 70, 400, 150, AgencyArt.Blue, 72f);
+        var doneHolder = done.Transform.Parent!.SceneObject;
         done.OnClick.Bind(stage.CustomEnd);
-        var perfect = UiKit.RichLabelAt(screen, "<b>PERFECT!</b>", 130, TextAnchor.MiddleCenter, AgencyArt.Lime, 0, 1150, 1080, 180, "Perfect");
+        var perfect = UiKit.RichLabelAt(screen, "<b>PERFECT!</b>", 130, TextAnchor.MiddleCenter, AgencyArt.Lime, 0, 1230, 1080, 180, "Perfect");
         perfect.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -8f);
         perfect.SceneObject.SetActive(false);
 
@@ -150,10 +148,13 @@ public sealed class AgencyPosing
         UiKit.Place(hint, 0, 0, 1080, 1920);
         var hand = UiKit.Node(hint, "Hand");
         UiKit.Place(hand, 640, 760, 120, 180);
-        var palm = UiKit.ImageAt(hand, "Palm", 10, 0, 100, 110, _art.Rounded, Color.White);
+        var skin = AgencyArt.Hex(0xFFD8B5);
+        var palm = UiKit.ImageAt(hand, "Palm", 10, 0, 100, 110, _art.Rounded, skin);
         palm.RaycastTarget = false;
-        var finger = UiKit.ImageAt(hand, "Finger", 38, 90, 44, 90, _art.Pill, Color.White);
+        palm.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(4f, -6f);
+        var finger = UiKit.ImageAt(hand, "Finger", 38, 90, 44, 90, _art.Pill, skin);
         finger.RaycastTarget = false;
+        finger.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(4f, -6f);
         var tip = UiKit.ImageAt(hand, "Touch", 30, 150, 60, 60, _art.Circle, new Color(1f, 1f, 1f, 0.5f));
         tip.RaycastTarget = false;
         var hintPill = UiKit.ImageAt(hint, "Hint Pill", 140, 520, 800, 90, _art.Pill, AgencyArt.Hex(0x3D2A7A, 0.85f));
@@ -191,8 +192,8 @@ public sealed class AgencyPosing
         AgencySteps.Delay(finish.SceneObject, 1.2f);
         AgencySteps.Event(finish.SceneObject, "End The Posing").ExecuteEvent.Bind(stage.CustomEnd);
         stage.OnThresholdReachedAutocomplete.Bind(finish.Execute);
-        stage.OnThresholdReachedAutocomplete.Bind(done.SceneObject.SetActive, false);
-        stage.OnStart.Bind(done.SceneObject.SetActive, true);
+        stage.OnThresholdReachedAutocomplete.Bind(doneHolder.SetActive, false);
+        stage.OnStart.Bind(doneHolder.SetActive, true);
 
         AgencySteps.Wishes(stageObject, RequirementStageType.ModelPosing, stage.OnStart, stage.OnEnd);
         return stage;

@@ -67,7 +67,7 @@ public sealed class AgencyScene : SceneBuilder
     private static readonly Vector3 OfficeAt = new(-40f, 0f, 0f);
     private static readonly Vector3 CastingAt = new(0f, 0f, 40f);
     // The side view of the posing, from in front of the studio's spot.
-    private static readonly Vector3 PosingCameraOffset = new(0f, 1.05f, -4.4f);
+    private static readonly Vector3 PosingCameraOffset = new(0f, 1.2f, -5.3f);
 
     private AgencyArt _art = null!;
     private AgencyCasting _casting = null!;
@@ -593,7 +593,7 @@ public sealed class AgencyScene : SceneBuilder
         RoomSwitch(challenge, "casting", true, toCasting);
         AgencyCasting.LineUpForChallenge(challenge, CastingAt);
         var posingCamera = AgencySteps.CameraSpot(studio.Transform, "Posing Camera", set.PosingRoot.Position + PosingCameraOffset,
-            set.PosingRoot.Position + new Vector3(0f, 0.95f, 0f));
+            set.PosingRoot.Position + new Vector3(0f, 1.1f, 0f));
         _posing.Stage(root, set, posingCamera, castingStage, "studio", "casting", job.Accent);
         _shoot.Stage(root, set, Array.ConvertAll(job.Options, o => (o.Id, o.Title)), "studio", "casting", job.Accent);
         ScoringStage(root, canvas, job, requirements, row);

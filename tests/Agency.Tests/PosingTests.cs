@@ -147,6 +147,46 @@ public class PosingTests
         }
     }
 
+    // A pointer that a test moves by hand, without queueing input events.
+    private sealed class HeldPointer : IInputSource
+    {
+        public Vector2 Position;
+        public bool Press;
+
+        public void Poll(InputFeed feed)
+        {
+            feed.MousePosition(Position);
+            if (Press) feed.MouseButtonDown(0);
+            Press = false;
+        }
+    }
+
+    [Fact]
+    public void Dragging_frames_allocate_nothing()
+    {
+        using var f = new HeadlessFixture();
+        var p = Build(f);
+        StartAndSettle(f, p);
+        var pointer = new HeldPointer();
+        f.Runtime.Input.Source = pointer;
+        var handle = p.Rig.R_Leg_IK!;
+        var from = new Vector2(handle.Position.X, handle.Position.Y);
+        pointer.Position = from;
+        pointer.Press = true;
+        f.Step(1);
+        p.Rig.SelectBodypartToMove(PosekitCustomBodyPartType.R_Leg);
+        long before = 0;
+        for (int i = 1; i <= 140; i++)
+        {
+            if (i == 21) before = GC.GetAllocatedBytesForCurrentThread();
+            pointer.Position = from + new Vector2(0f, i);
+            p.Rig.Move_R_Leg_IK();
+            f.Step(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(p.Rig.R_Leg_IK_transform!.Position.Y > 0.3f); // the foot was dragged up meanwhile
+    }
+
     [Fact]
     public void A_handle_follows_the_pointer_only_while_limbs_may_move_and_the_first_move_is_reported_once()
     {
