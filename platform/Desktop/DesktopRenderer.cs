@@ -386,19 +386,11 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
             switch (r)
             {
                 case MeshRenderer mr:
-                {
-                    var mesh = mr.DrawnMesh!;
-                    var model = r.Transform.LocalToWorldMatrix;
-                    bool mirrored = model.GetDeterminant() < 0f;
-                    int subs = mesh.SubMeshCount;
-                    for (int s = 0; s < subs; s++)
-                    {
-                        var m = mr.GetSharedMaterial(s);
-                        if (s >= mr.MaterialCount && s > 0) break;
-                        Add(r, m ?? _rm.DefaultLit, ItemKind.Mesh, s, dist, mesh, model, mirrored);
-                    }
+                    AddMesh(r, mr.DrawnMesh!, dist);
                     break;
-                }
+                case SkinnedMeshRenderer smr:
+                    AddMesh(r, smr.DrawnMesh!, dist);
+                    break;
                 case SpriteRenderer:
                     Add(r, r.SharedMaterial ?? _rm.DefaultSprite, ItemKind.Sprite, 0, dist);
                     break;
@@ -438,6 +430,20 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
 
         if (ShowDebug) DrawDebug();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // One item per sub-mesh that has a material slot (the first is drawn with the default material when unset).
+    private void AddMesh(Renderer r, PMesh mesh, float dist)
+    {
+        var model = r.Transform.LocalToWorldMatrix;
+        bool mirrored = model.GetDeterminant() < 0f;
+        int subs = mesh.SubMeshCount;
+        for (int s = 0; s < subs; s++)
+        {
+            var m = r.GetSharedMaterial(s);
+            if (s >= r.MaterialCount && s > 0) break;
+            Add(r, m ?? _rm.DefaultLit, ItemKind.Mesh, s, dist, mesh, model, mirrored);
+        }
     }
 
     // Opaque mesh draws that share a batch key are drawn as one, where the nearest of them comes.
@@ -614,8 +620,8 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         {
             case ItemKind.Mesh:
             {
-                var mesh = ((MeshRenderer)r).DrawnMesh;
-                if (mesh == null) return;
+                var mesh = item.Mesh;
+                if (mesh == null || !mesh.IsAlive) return;
                 var chunks = Gpu.MeshChunks(mesh, out int count);
                 Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: true, item.Mirrored);
                 var model = Matrix4x4.Transpose(item.Model);
