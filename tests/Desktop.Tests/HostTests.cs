@@ -66,7 +66,8 @@ public class HostTests
         {
             int pid = 0;
             bool reached = false;
-            var until = DateTime.UtcNow.AddSeconds(90);
+            // A generous limit: the scripted job takes about a minute on a quiet machine, more beside other test runs.
+            var until = DateTime.UtcNow.AddSeconds(180);
             while (!reached && DateTime.UtcNow < until)
             {
                 var read = p.StandardOutput.ReadLineAsync();
