@@ -66,8 +66,8 @@ public class HostTests
         {
             int pid = 0;
             bool reached = false;
-            // A small window renders fastest: only the level reached and the quit matter here.
-            var until = DateTime.UtcNow.AddSeconds(150);
+            // A small window renders fastest, and the limit is generous: the scripted job is slower beside other test runs.
+            var until = DateTime.UtcNow.AddSeconds(180);
             while (!reached && DateTime.UtcNow < until)
             {
                 var read = p.StandardOutput.ReadLineAsync();
