@@ -38,8 +38,11 @@ public static class AgencyBoxingGame
         var body = AgencyProps.Group(sway.Transform, "Partner Body", new Vector3(0f, 1.25f, 0f));
         var box = body.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.6f, 1.05f, 0.45f);
-        AgencyDecor.Part(partner.Transform, PrimitiveType.Cube, "Trunks", new Vector3(0f, 0.92f, 0f), new Vector3(0.42f, 0.2f, 0.28f), AgencyArt.Blue);
-        AgencyDecor.Part(partner.Transform, PrimitiveType.Sphere, "Headguard", new Vector3(0f, 1.7f, 0f), new Vector3(0.3f, 0.3f, 0.3f), AgencyArt.Blue);
+        AgencyDecor.Part(AgencyDecor.Bone(partner, HumanBone.Hips), PrimitiveType.Cube, "Trunks", new Vector3(0f, -0.08f, 0f),
+            new Vector3(0.42f, 0.2f, 0.28f), AgencyArt.Blue);
+        // Over the crown and the back of the head, the face left free.
+        AgencyDecor.Part(AgencyDecor.Bone(partner, HumanBone.Head), PrimitiveType.Sphere, "Headguard", new Vector3(0f, 0.13f, -0.035f),
+            new Vector3(0.25f, 0.25f, 0.25f), AgencyArt.Blue);
         game._boxerRotationTransform = sway.Transform;
         game._animator = partner.GetComponent<Animator>();
         game._boxerAngleRange = new Vector2(4f, 13f);
@@ -102,8 +105,8 @@ public static class AgencyBoxingGame
     {
         AgencyDecor.Part(r, PrimitiveType.Cube, "Hall Floor", new Vector3(0f, -0.6f, 1f), new Vector3(20f, 0.1f, 20f), AgencyArt.Hex(0x2A1B4E));
         AgencyDecor.Part(r, PrimitiveType.Cube, "Apron", new Vector3(0f, -0.3f, 0f), new Vector3(7.4f, 0.6f, 7.4f), AgencyArt.Ink);
-        AgencyDecor.Part(r, PrimitiveType.Cube, "Mat", new Vector3(0f, -0.02f, 0f), new Vector3(7f, 0.04f, 7f), AgencyArt.Hex(0x4CC9F0));
-        AgencyDecor.Part(r, PrimitiveType.Cube, "Mat Logo", new Vector3(0f, 0.005f, 1.2f), new Vector3(2.4f, 0.01f, 1.2f), b.Brief.Accent);
+        AgencyDecor.Part(r, PrimitiveType.Cube, "Mat", new Vector3(0f, 0.01f, 0f), new Vector3(7f, 0.02f, 7f), AgencyArt.Hex(0x4CC9F0));
+        AgencyDecor.Part(r, PrimitiveType.Cube, "Mat Logo", new Vector3(0f, 0.025f, 1.2f), new Vector3(2.4f, 0.01f, 1.2f), b.Brief.Accent);
         Color[] posts = { AgencyArt.Red, AgencyArt.Blue, Color.White, Color.White };
         var corners = new[] { new Vector3(-3.3f, 0f, 3.3f), new Vector3(3.3f, 0f, 3.3f), new Vector3(-3.3f, 0f, -3.3f), new Vector3(3.3f, 0f, -3.3f) };
         for (int i = 0; i < 4; i++)

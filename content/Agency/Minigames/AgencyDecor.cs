@@ -15,6 +15,10 @@ public static class AgencyDecor
         return o;
     }
 
+    /// <summary>A bone of a mannequin (gear worn on it moves with the animation), or the root if it has none.</summary>
+    public static Transform Bone(SceneObject mannequin, HumanBone bone) =>
+        mannequin.Transform.Find(Mannequin.PathOf(bone)) ?? mannequin.Transform;
+
     /// <summary>Removes every collider of a hierarchy (props built from primitives carry one each).</summary>
     public static void StripColliders(SceneObject root)
     {

@@ -34,7 +34,7 @@ public static class AgencyPieGame
 
         // The clown, and the colliders the pies meet: its body and, as the target, its face.
         var clown = b.Kit.Mannequin(r, "Clown", AgencyArt.Yellow, new Vector3(0f, 0f, 4f), 180f, "Idle_Happy");
-        Clown(clown.Transform);
+        Clown(clown);
         var body = AgencyProps.Group(obstacles.Transform, "Clown Body", new Vector3(0f, 0.8f, 4f));
         body.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.3f, 0.36f);
         var face = AgencyProps.Group(obstacles.Transform, "Clown Face", new Vector3(0f, 1.72f, 3.95f));
@@ -46,7 +46,7 @@ public static class AgencyPieGame
         // The simulation draws the arc: white, green once it meets the face.
         var simulationObject = AgencyProps.Group(r, "Pie Prediction", Vector3.Zero);
         var line = simulationObject.AddComponent<LineRenderer>();
-        line.StartWidth = 0.07f;
+        line.StartWidth = 0.05f;
         line.EndWidth = 0.03f;
         line.SharedMaterial = new Material(Shader.Find("Unlit/Color")) { Name = "Pie Arc", Color = Color.White };
         line.Enabled = false;
@@ -97,7 +97,8 @@ public static class AgencyPieGame
         view._goalText = b.Hud.Count;
         game.OnFall.Bind(b.Hud.Count.SceneObject.AddComponent<AgencyPunch>().Punch);
 
-        var spot = AgencyJobKit.CameraSpot(b.Rooms, At + new Vector3(0f, 1.75f, -4.8f), At + new Vector3(0f, 1.5f, 4f));
+        // Over the right shoulder, off the plane of a straight throw, so its arc reads as a curve.
+        var spot = AgencyJobKit.CameraSpot(b.Rooms, At + new Vector3(0.9f, 1.9f, -6.2f), At + new Vector3(-0.1f, 1.7f, 3f));
         return new AgencyMinigamePlay(room, spot.Transform, game);
     }
 
@@ -121,17 +122,20 @@ public static class AgencyPieGame
         AgencyDecor.Part(parent, PrimitiveType.Sphere, "Cherry", new Vector3(0f, 0.12f, 0f), new Vector3(0.07f, 0.07f, 0.07f), AgencyArt.Red);
     }
 
-    // The clown's face paint, hair and hat, on the mannequin's head.
-    private static void Clown(Transform clown)
+    // The clown's face paint, hair and hat on the mannequin's head bone (they move with the animation), a ruff on its
+    // neck; the head's sphere is centred 0.1 above the bone, its face toward +z.
+    private static void Clown(SceneObject clown)
     {
-        var head = new Vector3(0f, 1.7f, 0f);
-        AgencyDecor.Part(clown, PrimitiveType.Sphere, "Nose", head + new Vector3(0f, 0f, 0.13f), new Vector3(0.09f, 0.09f, 0.09f), AgencyArt.Red);
+        var head = AgencyDecor.Bone(clown, HumanBone.Head);
+        var centre = new Vector3(0f, 0.1f, 0f);
+        AgencyDecor.Part(head, PrimitiveType.Sphere, "Nose", centre + new Vector3(0f, 0f, 0.125f), new Vector3(0.09f, 0.09f, 0.09f), AgencyArt.Red);
         for (int side = -1; side <= 1; side += 2)
-            AgencyDecor.Part(clown, PrimitiveType.Sphere, "Hair", head + new Vector3(0.15f * side, 0.02f, -0.02f), new Vector3(0.16f, 0.16f, 0.16f),
+            AgencyDecor.Part(head, PrimitiveType.Sphere, "Hair", centre + new Vector3(0.12f * side, 0.02f, -0.02f), new Vector3(0.16f, 0.16f, 0.16f),
                 AgencyArt.Orange);
-        AgencyDecor.Part(clown, PrimitiveType.Cylinder, "Hat", head + new Vector3(0f, 0.2f, 0f), new Vector3(0.14f, 0.12f, 0.14f), AgencyArt.Purple);
-        AgencyDecor.Part(clown, PrimitiveType.Sphere, "Pompom", head + new Vector3(0f, 0.34f, 0f), new Vector3(0.08f, 0.08f, 0.08f), Color.White);
-        AgencyDecor.Part(clown, PrimitiveType.Sphere, "Ruff", new Vector3(0f, 1.5f, 0f), new Vector3(0.46f, 0.1f, 0.36f), Color.White);
+        AgencyDecor.Part(head, PrimitiveType.Cylinder, "Hat", centre + new Vector3(0f, 0.2f, 0f), new Vector3(0.14f, 0.12f, 0.14f), AgencyArt.Purple);
+        AgencyDecor.Part(head, PrimitiveType.Sphere, "Pompom", centre + new Vector3(0f, 0.34f, 0f), new Vector3(0.08f, 0.08f, 0.08f), Color.White);
+        AgencyDecor.Part(AgencyDecor.Bone(clown, HumanBone.Neck), PrimitiveType.Sphere, "Ruff", new Vector3(0f, -0.06f, 0f), new Vector3(0.46f, 0.1f, 0.36f),
+            Color.White);
     }
 
     // The booth: boards to stand on, the counter, striped tent walls with bunting, and a prize shelf of cans. The
