@@ -62,6 +62,8 @@ public class ZembrookAnalyticsController : GameplayBehaviourBase
     public static string? StageName(ZembrookMinigameBaseController? m) => m switch
     {
         ZembrookProductIntroductionMainController => ProductIntroductionName,
+        ZembrookModelSelectionMainController => ModelSelectionName,
+        ZembrookPhotoshootMainController => PhotoshootName,
         ZembrookLevelEndScoringMainController => ScoringName,
         _ => null,
     };

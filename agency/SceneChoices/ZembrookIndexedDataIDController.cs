@@ -13,6 +13,20 @@ public class ZembrookIndexedDataIDController : Behaviour
     /// <summary>The ID of the current option.</summary>
     public string CurrentData = "";
 
+    /// <summary>Empties the options; no option is current until one is added.</summary>
+    public void ClearOptions()
+    {
+        DataList.Clear();
+        CurrentData = "";
+    }
+
+    /// <summary>Appends an option; the first option added becomes the current one.</summary>
+    public void AddOption(string id)
+    {
+        DataList.Add(id ?? "");
+        if (DataList.Count == 1) CurrentData = DataList[0];
+    }
+
     /// <summary>Makes the option at <paramref name="index"/> the current one; bound to the choice's index event.</summary>
     public void SetDataOnIndex(int index)
     {

@@ -130,7 +130,8 @@ public class ZembrookLevelEndScoringMainController : ZembrookMinigameBaseControl
             var options = optionLists[i];
             if (!Alive(options) || options.RequirementType != kind) continue;
             var accepted = solution.ValueList;
-            if (accepted == null) return false;
+            // A choice without options has no current option: it answers nothing.
+            if (accepted == null || string.IsNullOrEmpty(options.CurrentData)) return false;
             for (int k = 0; k < accepted.Count; k++)
                 if (string.Equals(accepted[k], options.CurrentData, StringComparison.Ordinal)) return true;
             return false;

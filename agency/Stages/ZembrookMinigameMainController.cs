@@ -33,6 +33,9 @@ public class ZembrookMinigameMainController : Behaviour
         if (_didInitialize) return;
         _minigameControllerList.Clear();
         GetComponentsInChildren(_minigameControllerList, false);
+        // The stages of a job accepted during the level exist only from here on: the analytics hook them now,
+        // before the chain does, so a stage's completion is reported before the next stage (started from it) begins.
+        FindObjectOfType<ZembrookAnalyticsController>()?.HookStages(_minigameControllerList);
         for (int i = 0; i < _minigameControllerList.Count; i++)
         {
             var stage = _minigameControllerList[i];
@@ -41,8 +44,6 @@ public class ZembrookMinigameMainController : Behaviour
             stage.OnEnd.AddListener(() => OnEnd(stage));
         }
         _didInitialize = true;
-        // The stages of a job accepted during the level exist only from here on: the analytics hook them now.
-        FindObjectOfType<ZembrookAnalyticsController>()?.HookStages(_minigameControllerList);
     }
 
     /// <summary>Starts the first stage (again, on a later call) and, in a level without a job selection, hides

@@ -128,10 +128,9 @@ public sealed class AgencyArt
         return Vector2.Distance(p, a + ab * t);
     }
 
-    /// <summary>A small picture of a backdrop for its choice tile.</summary>
-    public static Sprite BackdropIcon(string id)
+    /// <summary>A picture of a backdrop: small for its choice tile, larger for the set's wall.</summary>
+    public static Sprite BackdropIcon(string id, int size = 128)
     {
-        const int size = 128;
         var tex = new Texture2D(size, size) { Name = "Backdrop " + id };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)

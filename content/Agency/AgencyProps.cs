@@ -186,7 +186,8 @@ public static class AgencyProps
         return traffic;
     }
 
-    /// <summary>The casting room: a small stage with a curtain, two spotlights and the director's chair.</summary>
+    /// <summary>The casting room: a wide stage with a curtain (the models line up across it, the star at its front),
+    /// two spotlights and the director's chair.</summary>
     public static SceneObject Casting(Transform parent, Vector3 at, Color accent)
     {
         var room = Group(parent, "Casting", at);
@@ -196,16 +197,16 @@ public static class AgencyProps
         for (int i = -7; i <= 7; i++)
             Part(r, PrimitiveType.Cylinder, "Curtain Fold", new Vector3(i * 0.42f, 3f, 3.1f), new Vector3(0.5f, 3f, 0.3f),
                 i % 2 == 0 ? AgencyArt.Red : AgencyArt.Darker(AgencyArt.Red, 0.8f));
-        Part(r, PrimitiveType.Cylinder, "Stage", new Vector3(0f, 0.2f, 1.2f), new Vector3(4.6f, 0.2f, 2.6f), AgencyArt.Yellow);
-        Part(r, PrimitiveType.Cylinder, "Stage Trim", new Vector3(0f, 0.41f, 1.2f), new Vector3(4.7f, 0.02f, 2.7f), Color.White);
-        Part(r, PrimitiveType.Cube, "Star Mark", new Vector3(0f, 0.43f, 1.1f), new Vector3(0.6f, 0.02f, 0.6f), accent, new Vector3(0f, 45f, 0f));
+        Part(r, PrimitiveType.Cylinder, "Stage", new Vector3(0f, 0.2f, 1.2f), new Vector3(6.6f, 0.2f, 3.2f), AgencyArt.Yellow);
+        Part(r, PrimitiveType.Cylinder, "Stage Trim", new Vector3(0f, 0.41f, 1.2f), new Vector3(6.7f, 0.02f, 3.3f), Color.White);
+        Part(r, PrimitiveType.Cube, "Star Mark", new Vector3(0f, 0.43f, 0.35f), new Vector3(0.6f, 0.02f, 0.6f), accent, new Vector3(0f, 45f, 0f));
         for (int side = -1; side <= 1; side += 2)
         {
-            Part(r, PrimitiveType.Cylinder, "Spot Stand", new Vector3(3.4f * side, 1.3f, 0.2f), new Vector3(0.08f, 1.3f, 0.08f), AgencyArt.Ink);
-            Part(r, PrimitiveType.Cylinder, "Spot", new Vector3(3.2f * side, 2.7f, 0.1f), new Vector3(0.6f, 0.3f, 0.6f), AgencyArt.Hex(0xE6E3F5),
+            Part(r, PrimitiveType.Cylinder, "Spot Stand", new Vector3(3.9f * side, 1.3f, 0.2f), new Vector3(0.08f, 1.3f, 0.08f), AgencyArt.Ink);
+            Part(r, PrimitiveType.Cylinder, "Spot", new Vector3(3.7f * side, 2.7f, 0.1f), new Vector3(0.6f, 0.3f, 0.6f), AgencyArt.Hex(0xE6E3F5),
                 new Vector3(65f, 0f, 30f * side));
         }
-        var chair = Group(r, "Director Chair", new Vector3(-2.6f, 0f, -1.6f));
+        var chair = Group(r, "Director Chair", new Vector3(-4.4f, 0f, -1.4f));
         Part(chair.Transform, PrimitiveType.Cube, "Seat", new Vector3(0f, 0.9f, 0f), new Vector3(0.9f, 0.08f, 0.8f), AgencyArt.Hex(0x2B2D42));
         Part(chair.Transform, PrimitiveType.Cube, "Back", new Vector3(0f, 1.5f, 0.36f), new Vector3(0.9f, 0.5f, 0.06f), accent);
         for (int x = -1; x <= 1; x += 2)

@@ -4,25 +4,6 @@ using Platform;
 
 namespace Content.Agency;
 
-/// <summary>A stage that shows its panel while it runs (the scene choice of a job).</summary>
-public sealed class AgencyChoiceStage : ZembrookMinigameBaseController
-{
-    public SceneObject? Panel;
-
-    public override void CustomStart()
-    {
-        if (Panel != null) Panel.SetActive(true);
-        base.CustomStart();
-    }
-
-    public override void CustomEnd()
-    {
-        bool wasActive = IsActive;
-        base.CustomEnd();
-        if (wasActive && Panel != null) Panel.SetActive(false);
-    }
-}
-
 /// <summary>Stand-in for a real minigame until those exist: the player picks the result with two buttons.</summary>
 public sealed class AgencyStandInMinigame : ZembrookMinigameCustomControllerBase
 {
@@ -58,34 +39,6 @@ public sealed class AgencyStandInMinigame : ZembrookMinigameCustomControllerBase
     public void HidePanel()
     {
         if (Panel != null) Panel.SetActive(false);
-    }
-}
-
-/// <summary>The three picture tiles of a backdrop choice: a pick sets the option ID, frames the tile, paints the
-/// set's back wall and lets the player confirm.</summary>
-public sealed class AgencyBackdropChoice : Behaviour
-{
-    public ZembrookIndexedDataIDController? Options;
-    public List<Image> Frames = new();
-    public List<Color> WallColors = new();
-    public MeshRenderer? Wall;
-    public Button? DoneButton;
-    public Color FrameSelected = AgencyArt.Yellow;
-    public Color FrameIdle = new(1f, 1f, 1f, 0f);
-
-    protected override void Start()
-    {
-        if (DoneButton != null) DoneButton.Interactable = false;
-        for (int i = 0; i < Frames.Count; i++) Frames[i].Color = FrameIdle;
-    }
-
-    public void Pick(int index)
-    {
-        if (Options == null) return;
-        Options.SetDataOnIndex(index);
-        for (int i = 0; i < Frames.Count; i++) Frames[i].Color = i == index ? FrameSelected : FrameIdle;
-        if (Wall != null && index >= 0 && index < WallColors.Count) Wall.Material!.Color = WallColors[index];
-        if (DoneButton != null) DoneButton.Interactable = true;
     }
 }
 

@@ -8,8 +8,9 @@ namespace Content.Scenes;
 
 /// <summary>
 /// The agency game: each level opens on job offers (two cards; swipe left for the next offer, accept the one in
-/// front). An accepted job plays as a chain of stages (the client's brief in the office chat, a mini challenge in
-/// the casting room, a backdrop choice in the studio, the scoring) and is paid against the client's requirements.
+/// front). An accepted job plays as a chain of stages (the client's brief in the office chat, the casting of a model
+/// in the casting room, a mini challenge on its stage, the photoshoot in the studio with its backdrop, light and
+/// camera angle, the scoring) and is paid against the client's requirements.
 /// Six jobs in two sets are interleaved; each level starts one offer further on. Every second level offers the jobs
 /// played as minigames instead (content/Agency/AgencyMinigameJobs.cs).
 /// </summary>
@@ -17,7 +18,7 @@ namespace Content.Scenes;
 public sealed class AgencyScene : SceneBuilder
 {
     public override string Name => "agency";
-    public override string Description => "The agency game: job offers to swipe and accept, played as stage chains and scored against the client's requirements";
+    public override string Description => "The agency game: job offers to swipe and accept; a job casts a model, plays a challenge and shoots the photo (or plays a minigame), scored against the client's requirements";
 
     private sealed record Backdrop(string Id, string Title, Color Wall);
 
@@ -64,9 +65,11 @@ public sealed class AgencyScene : SceneBuilder
     private static readonly Vector3 StudioCameraPosition = new(0f, 3.2f, -9.6f);
     private static readonly Vector3 StudioCameraTarget = new(0f, -0.43f, 0f);
     private static readonly Vector3 OfficeAt = new(-40f, 0f, 0f);
-    private static readonly Vector3 CastingAt = new(40f, 0f, 0f);
+    private static readonly Vector3 CastingAt = new(0f, 0f, 40f);
 
     private AgencyArt _art = null!;
+    private AgencyCasting _casting = null!;
+    private AgencyPhotoshoot _shoot = null!;
     private CanvasGroup _cover = null!;
     private SceneObject _coverObject = null!;
     private ZembrookGoalView _goalView = null!;
@@ -75,6 +78,8 @@ public sealed class AgencyScene : SceneBuilder
     public override void Build(Scene scene)
     {
         _art = new AgencyArt();
+        _casting = new AgencyCasting(_art);
+        _shoot = new AgencyPhotoshoot(_art);
         var driver = AgencyDemoDriver.IsRequested ? new SceneObject("Agency Demo Driver").AddComponent<AgencyDemoDriver>() : null;
         var minigameDriver = AgencyMinigameDemoDriver.Requested != null
             ? new SceneObject("Agency Minigame Demo Driver").AddComponent<AgencyMinigameDemoDriver>() : null;
@@ -130,9 +135,9 @@ public sealed class AgencyScene : SceneBuilder
 
         var wishes = UiKit.Node(hud, "Client Wants");
         UiKit.Place(wishes, 0, 0, 1080, 1920);
-        var wishCard = _art.CardAt(wishes, "Client Wants Card", 60, 1530, 960, 200);
-        UiKit.RichLabelAt(wishCard, "<b>CLIENT WANTS</b>", 44, TextAnchor.MiddleLeft, AgencyArt.Pink, 50, 124, 860, 60);
-        var wishText = UiKit.RichLabelAt(wishCard, "", 60, TextAnchor.UpperLeft, AgencyArt.Ink, 50, 20, 860, 100, "Wishes");
+        var wishCard = _art.CardAt(wishes, "Client Wants Card", 60, 1500, 960, 230);
+        UiKit.RichLabelAt(wishCard, "<b>CLIENT WANTS</b>", 44, TextAnchor.MiddleLeft, AgencyArt.Pink, 50, 158, 860, 60);
+        var wishText = UiKit.RichLabelAt(wishCard, "", 50, TextAnchor.UpperLeft, AgencyArt.Ink, 50, 16, 860, 140, "Wishes");
         var requirementView = hud.SceneObject.AddComponent<ZembrookRequirementView>();
         requirementView.SceneObjectToShow = wishes.SceneObject;
         requirementView.RequirementsText = wishText;
@@ -556,10 +561,8 @@ public sealed class AgencyScene : SceneBuilder
         var runner = root.AddComponent<ZembrookMinigameMainController>();
         runner.UseInitialSigning = useSigning;
         var requirements = root.AddComponent<ZembrookRequirementController>();
-        requirements.RequirementDataList.Add(Requirement(job.ShowOff, RequirementStageType.EndScoring));
-        requirements.RequirementDataList.Add(Requirement(job.Challenge, RequirementStageType.Tapping));
-        requirements.RequirementDataList.Add(Requirement(job.BackdropWish, RequirementStageType.SceneBackground, job.CorrectId));
-        requirements.RequirementDataList.Add(Requirement(job.Extra, RequirementStageType.EndScoring));
+        var call = AgencyCastingCalls.For(job.Product);
+        requirements.RequirementDataList.AddRange(call.Requirements(job.Challenge, job.BackdropWish, job.CorrectId));
         var win = root.AddComponent<WinLoseGameEffect>();
         runner.OnFinishAllMinigames.Bind(win.WinGame);
 
@@ -570,14 +573,8 @@ public sealed class AgencyScene : SceneBuilder
         var streets = new List<ZembrookCarController>();
         var office = AgencyProps.Office(roomsObject.Transform, OfficeAt, job.Shape, job.ProductColor, job.Accent, cars.A, cars.B, streets);
         var casting = AgencyProps.Casting(roomsObject.Transform, CastingAt, job.Accent);
-        var studio = new SceneObject("Studio");
-        studio.Transform.SetParent(roomsObject.Transform, false);
-        var wall = AgencyProps.Part(studio.Transform, PrimitiveType.Cube, "Backdrop", new Vector3(0f, 2.6f, 3.2f), new Vector3(5.2f, 5.4f, 0.2f),
-            AgencyArt.Hex(0xE8E2FF));
-        AgencyProps.Part(studio.Transform, PrimitiveType.Cylinder, "Pedestal", new Vector3(0f, 0.4f, 0f), new Vector3(1.9f, 0.4f, 1.9f), Color.White);
-        AgencyProps.Part(studio.Transform, PrimitiveType.Cylinder, "Pedestal Trim", new Vector3(0f, 0.8f, 0f), new Vector3(2.0f, 0.04f, 2.0f), job.Accent);
-        var productSpot = AgencyProps.Group(studio.Transform, "Product Spot", new Vector3(0f, 1.45f, 0f));
-        AgencyProps.Product(productSpot.Transform, job.Shape, job.ProductColor);
+        var set = _shoot.Studio(roomsObject.Transform, job.Shape, job.ProductColor, job.Accent);
+        var studio = set.Room;
         rooms.RoomDataList.Add(new ZembrookRoomController.RoomData { ID = "office", SceneObject = office });
         rooms.RoomDataList.Add(new ZembrookRoomController.RoomData { ID = "casting", SceneObject = casting });
         rooms.RoomDataList.Add(new ZembrookRoomController.RoomData { ID = "studio", SceneObject = studio });
@@ -590,20 +587,17 @@ public sealed class AgencyScene : SceneBuilder
             OfficeAt + new Vector3(0f, 2.1f, 3f)).Transform, 0f);
         var toCasting = CameraMove(cameraMoves, "To Casting", CameraSpot(roomsObject.Transform, CastingAt + new Vector3(0f, 3.3f, -11f),
             CastingAt + new Vector3(0f, 1.7f, 1f)).Transform, CameraGlide);
-        var toStudio = CameraMove(cameraMoves, "To Studio", CameraSpot(roomsObject.Transform, StudioCameraPosition, StudioCameraTarget).Transform,
-            CameraGlide);
 
         var canvas = (RectTransform)UiKit.Canvas("Job Canvas", 10).Transform;
 
         // The stages in play order (hierarchy order under the runner).
-        var intro = IntroStage(root, canvas, job, bubbles);
+        var intro = IntroStage(root, canvas, job, bubbles, requirements);
         intro.OnStart.Bind(toOffice.Execute);
+        _casting.Stage(root, CastingAt, "casting", "office", call, job.Accent);
         var challenge = ChallengeStage(root, canvas, job);
         RoomSwitch(challenge, "casting", true, toCasting);
-        toCasting.OnExecute.Bind(RoomEffect(challenge.SceneObject, "office").Execute, false);
-        var choice = ChoiceStage(root, canvas, job, wall.GetComponent<MeshRenderer>()!);
-        RoomSwitch(choice, "studio", true, toStudio);
-        toStudio.OnExecute.Bind(RoomEffect(choice.SceneObject, "casting").Execute, false);
+        AgencyCasting.LineUpForChallenge(challenge, CastingAt);
+        _shoot.Stage(root, set, Array.ConvertAll(job.Options, o => (o.Id, o.Title)), "studio", "casting", job.Accent);
         ScoringStage(root, canvas, job, requirements, row);
 
         canvas.SetParent(root.Transform, false);
@@ -624,13 +618,6 @@ public sealed class AgencyScene : SceneBuilder
     {
         stage.OnStart.Bind(RoomEffect(stage.SceneObject, id).Execute, value);
         stage.OnStart.Bind(cameraMove.Execute);
-    }
-
-    private static ZembrookRequirementController.RequirementData Requirement(string text, RequirementStageType kind, params string[] accepted)
-    {
-        var r = new ZembrookRequirementController.RequirementData { Text = text, RequirementStageType = kind };
-        r.SolutionData.ValueList.AddRange(accepted);
-        return r;
     }
 
     private static SceneObject StageObject(SceneObject root, string name)
@@ -673,7 +660,7 @@ public sealed class AgencyScene : SceneBuilder
     }
 
     private ZembrookProductIntroductionMainController IntroStage(SceneObject root, RectTransform canvas, JobSpec job,
-        (SceneObject Left, SceneObject Right) bubbles)
+        (SceneObject Left, SceneObject Right) bubbles, ZembrookRequirementController requirements)
     {
         var stageObject = StageObject(root, "Product Introduction");
         var stage = stageObject.AddComponent<ZembrookProductIntroductionMainController>();
@@ -686,14 +673,13 @@ public sealed class AgencyScene : SceneBuilder
         view.SceneObjectToShow = panel.SceneObject;
 
         // The brief: the product and the requirements as the chat reveals them.
-        var card = _art.CardAt(panel, "Introduction Card", 40, 1420, 1000, 320);
-        var ribbon = UiKit.ImageAt(card, "New Job Ribbon", 700, 232, 270, 76, _art.Pill, job.Accent);
+        var card = _art.CardAt(panel, "Introduction Card", 40, 1370, 1000, 370);
+        var ribbon = UiKit.ImageAt(card, "New Job Ribbon", 700, 282, 270, 76, _art.Pill, job.Accent);
         ribbon.RaycastTarget = false;
         UiKit.Stretch(UiKit.RichLabel(ribbon.RectTransform, "<b>NEW JOB!</b>", 42, TextAnchor.MiddleCenter, Color.White).RectTransform);
-        var productTitle = UiKit.RichLabelAt(card, "<b>" + job.Product + "</b>", 58, TextAnchor.MiddleLeft, AgencyArt.Ink, 44, 230, 640, 80);
+        var productTitle = UiKit.RichLabelAt(card, "<b>" + job.Product + "</b>", 58, TextAnchor.MiddleLeft, AgencyArt.Ink, 44, 280, 640, 80);
         productTitle.EnableWordWrapping = false;
-        var list = UiKit.RichLabelAt(card, "", 38, TextAnchor.UpperLeft, AgencyArt.Ink, 44, 14, 920, 214, "Requirements");
-        list.LineSpacing = 1.05f;
+        var list = UiKit.RichLabelAt(card, "", 38, TextAnchor.UpperLeft, AgencyArt.Ink, 44, 12, 920, 266, "Requirements");
         view.RequirementsText = list;
 
         // The chat with the client.
@@ -753,19 +739,21 @@ public sealed class AgencyScene : SceneBuilder
         Delay(sequenceObject, 0.7f);
         Say(sequenceObject, "Hi! " + job.Client + " here.", true);
         Delay(sequenceObject, 0.9f);
-        Say(sequenceObject, "We need a campaign for our " + job.Product + "!", true);
+        Say(sequenceObject, "We need a campaign for our " + job.Product + "! " + job.ShowOff + ".", true);
         Delay(sequenceObject, 1.0f);
-        Say(sequenceObject, "Great! What should it show?", false);
-        var wishes = new[] { job.ShowOff, job.Challenge, job.BackdropWish, job.Extra };
-        for (int i = 0; i < wishes.Length; i++)
+        Say(sequenceObject, "Great! What do you have in mind?", false);
+        var wishes = requirements.RequirementDataList;
+        for (int i = 0; i < wishes.Count; i++)
         {
-            Delay(sequenceObject, 0.9f);
-            Say(sequenceObject, wishes[i] + ".", true);
+            Delay(sequenceObject, 0.8f);
+            Say(sequenceObject, wishes[i].Text + ".", true);
             var show = new SceneObject("Show Requirement " + i.ToString(CultureInfo.InvariantCulture));
             show.Transform.SetParent(sequenceObject.Transform, false);
             show.AddComponent<EventEffect>().ExecuteEvent.Bind(reveal.ShowIndex, i);
         }
         Delay(sequenceObject, 0.9f);
+        Say(sequenceObject, job.Extra + "!", true);
+        Delay(sequenceObject, 0.8f);
         Say(sequenceObject, "Deal! Let's make it happen.", false);
         Delay(sequenceObject, 0.5f);
         var offer = new SceneObject("Offer Button");
@@ -817,47 +805,6 @@ public sealed class AgencyScene : SceneBuilder
         return adapter;
     }
 
-    private AgencyChoiceStage ChoiceStage(SceneObject root, RectTransform canvas, JobSpec job, MeshRenderer wall)
-    {
-        var stageObject = StageObject(root, "Backdrop Choice");
-        var stage = stageObject.AddComponent<AgencyChoiceStage>();
-        var options = stageObject.AddComponent<ZembrookIndexedDataIDController>();
-        options.RequirementType = RequirementStageType.SceneBackground;
-        options.ID = "Backdrop";
-        foreach (var o in job.Options) options.DataList.Add(o.Id);
-        var choice = stageObject.AddComponent<AgencyBackdropChoice>();
-        choice.Options = options;
-        choice.Wall = wall;
-        RequirementHook(stage, RequirementStageType.SceneBackground);
-
-        var panel = UiKit.Stretch("Choice Panel", canvas);
-        stage.Panel = panel.SceneObject;
-        var card = _art.CardAt(panel, "Choice Card", 40, 60, 1000, 760);
-        UiKit.RichLabelAt(card, "<b>PICK A BACKDROP</b>", 80, TextAnchor.MiddleCenter, job.Accent, 0, 630, 1000, 110);
-        for (int i = 0; i < job.Options.Length; i++)
-        {
-            var option = job.Options[i];
-            float x = 50 + i * 310;
-            var frame = UiKit.ImageAt(card, "Frame " + option.Id, x - 12, 238, 304, 384, _art.Rounded, AgencyArt.Yellow);
-            frame.RaycastTarget = false;
-            choice.Frames.Add(frame);
-            var tile = UiKit.ImageAt(card, "Tile " + option.Id, x, 250, 280, 360, _art.Rounded, AgencyArt.Hex(0xF4F1FF));
-            var button = tile.SceneObject.AddComponent<Button>();
-            button.TargetGraphic = tile;
-            button.OnClick.Bind(choice.Pick, i);
-            button.OnClick.Bind(tile.SceneObject.AddComponent<AgencyPunch>().Punch);
-            var icon = UiKit.ImageAt(tile.RectTransform, "Icon", 20, 100, 240, 240, AgencyArt.BackdropIcon(option.Id), Color.White);
-            icon.RaycastTarget = false;
-            UiKit.RichLabelAt(tile.RectTransform, "<b>" + option.Title + "</b>", 50, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 18, 280, 76);
-            choice.WallColors.Add(option.Wall);
-        }
-        var done = _art.ButtonAt(card, "DoneButton", "DONE", 270, 50, 460, 150, AgencyArt.Blue, 72f);
-        done.OnClick.Bind(stage.CustomEnd);
-        choice.DoneButton = done;
-        panel.SceneObject.SetActive(false);
-        return stage;
-    }
-
     private void ScoringStage(SceneObject root, RectTransform canvas, JobSpec job, ZembrookRequirementController requirements, SceneObject row)
     {
         var stageObject = StageObject(root, "Scoring");
@@ -871,12 +818,12 @@ public sealed class AgencyScene : SceneBuilder
         scoring.TimeDelayAfterLastRequirement = 1.4f;
 
         var panel = UiKit.Stretch("Scoring Panel", canvas);
-        var card = _art.CardAt(panel, "Scoring Card", 40, 60, 1000, 960);
-        UiKit.RichLabelAt(card, "<b>RESULTS</b>", 96, TextAnchor.MiddleCenter, job.Accent, 0, 820, 1000, 120);
-        UiKit.RichLabelAt(card, "for " + job.Client, 48, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 760, 1000, 66);
+        var card = _art.CardAt(panel, "Scoring Card", 40, 60, 1000, 1100);
+        UiKit.RichLabelAt(card, "<b>RESULTS</b>", 96, TextAnchor.MiddleCenter, job.Accent, 0, 960, 1000, 120);
+        UiKit.RichLabelAt(card, "for " + job.Client, 48, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 900, 1000, 66);
 
         var list = UiKit.Node(card, "Checklist");
-        UiKit.Place(list, 60, 310, 880, 440);
+        UiKit.Place(list, 60, 310, 880, 580);
         var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10;
         layout.ChildAlignment = TextAnchor.UpperLeft;
@@ -900,15 +847,15 @@ public sealed class AgencyScene : SceneBuilder
     {
         var row = new SceneObject("Checklist Row", rectTransform: true);
         var rt = (RectTransform)row.Transform;
-        rt.SizeDelta = new Vector2(880f, 100f);
-        row.AddComponent<LayoutElement>().PreferredHeight = 100f;
+        rt.SizeDelta = new Vector2(880f, 86f);
+        row.AddComponent<LayoutElement>().PreferredHeight = 86f;
         var view = row.AddComponent<ZembrookRequirementChecklistItemView>();
-        var icon = UiKit.ImageAt(rt, "Mark", 0, 8, 84, 84, _art.Tick, Color.White);
+        var icon = UiKit.ImageAt(rt, "Mark", 0, 6, 74, 74, _art.Tick, Color.White);
         icon.RaycastTarget = false;
         view.Image = icon;
         view.CorrectSprite = _art.Tick;
         view.IncorrectSprite = _art.Cross;
-        view.Text = UiKit.RichLabelAt(rt, "", 50, TextAnchor.MiddleLeft, AgencyArt.Ink, 110, 0, 770, 100, "Requirement");
+        view.Text = UiKit.RichLabelAt(rt, "", 46, TextAnchor.MiddleLeft, AgencyArt.Ink, 100, 0, 780, 86, "Requirement");
         return row;
     }
 }
@@ -926,9 +873,11 @@ public sealed class AgencyDemoDriver : Behaviour
 
     public static bool IsRequested => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable));
 
-    // Button to press (or a swipe) and the pause before it once it can be done. The third offer of the first
-    // level is CHOCO CRUNCH, whose client wants the candy backdrop. AGENCY_DEMO=mixed loses the challenge and
-    // keeps the wrong backdrop, so the checklist shows crosses too.
+    // Button to press (or a swipe, a browse of the casting, a tap on a model, a backdrop tile) and the pause before it
+    // once it can be done. The third offer of the first level is CHOCO CRUNCH: the client wants a model in their
+    // twenties with brown or black hair (LIV), a candy backdrop, party light and a close-up. AGENCY_DEMO=mixed casts
+    // OLLIE, loses the challenge and keeps the wrong backdrop and the first light and angle, so the checklist shows
+    // crosses too.
     private static readonly (string Button, float Pause)[] WinningScript =
     {
         ("PlayButton", 1.0f),
@@ -936,10 +885,19 @@ public sealed class AgencyDemoDriver : Behaviour
         (Swipe, 1.0f),
         ("AcceptButton", 1.0f),
         ("GoButton", 1.2f),
+        ("Nope RAY", 1.2f),
+        (Browse, 1.2f),
+        (TapModel + "Model LIV", 1.2f),
+        ("Pick LIV", 1.2f),
         ("WinButton", 1.2f),
-        ("Tile beach", 1.0f),
-        ("Tile candy", 1.0f),
-        ("DoneButton", 1.0f),
+        (Tile + "1", 1.0f),
+        (Tile + "0", 1.0f),
+        ("Backdrop Done", 1.0f),
+        ("Light Right", 0.8f),
+        ("Light Right", 0.8f),
+        ("Light Done", 1.0f),
+        ("Angle Left", 1.0f),
+        ("Angle Done", 1.2f),
         ("NextButton", 1.5f),
     };
 
@@ -950,15 +908,28 @@ public sealed class AgencyDemoDriver : Behaviour
         (Swipe, 1.0f),
         ("AcceptButton", 1.0f),
         ("GoButton", 1.2f),
+        (Browse, 1.2f),
+        (Browse, 1.2f),
+        ("Pick OLLIE", 1.2f),
         ("LoseButton", 1.2f),
-        ("Tile beach", 1.0f),
-        ("DoneButton", 1.0f),
+        (Tile + "1", 1.0f),
+        ("Backdrop Done", 1.0f),
+        ("Light Done", 1.0f),
+        ("Angle Done", 1.2f),
         ("NextButton", 1.5f),
     };
+
+    /// <summary>The script entry that drags the casting's view on to the next model.</summary>
+    public const string Browse = "<browse>";
+    /// <summary>The script entry prefix that taps the named model of the casting.</summary>
+    public const string TapModel = "<tap>";
+    /// <summary>The script entry prefix that clicks the backdrop tile at the given position.</summary>
+    public const string Tile = "<tile>";
 
     private const int SwipeFrames = 8;
     private static readonly Vector2 SwipeFrom = new(0.75f, 0.5f);
     private static readonly Vector2 SwipeTo = new(0.2f, 0.5f);
+    private static readonly Vector2 BrowseTo = new(0.4f, 0.5f);
 
     private (string Button, float Pause)[] Script = WinningScript;
 
@@ -969,6 +940,8 @@ public sealed class AgencyDemoDriver : Behaviour
     private int _pressPhase;
     private int _swipeFrame = -1;
     private bool _reported;
+    private int _targetStep = -1;
+    private string _target = "";
 
     public void Watch(CanvasGroup cover) => _cover = cover;
 
@@ -1008,17 +981,29 @@ public sealed class AgencyDemoDriver : Behaviour
             return;
         }
         bool coverClear = _cover == null || _cover.Alpha < 0.01f;
+        string entry = Script[_step].Button;
         Button? button = null;
+        Vector2? tap = null;
         bool ready;
-        if (Script[_step].Button == Swipe)
+        if (entry == Swipe)
         {
             var selection = FindObjectOfType<ZembrookJobSelectionController>();
             ready = selection != null && selection.IsInSelection && !selection.IsInSwiping && coverClear;
         }
+        else if (entry == Browse)
+        {
+            ready = CastingIsIdle();
+        }
+        else if (entry.StartsWith(TapModel, StringComparison.Ordinal))
+        {
+            var model = SceneObject.Find(Target());
+            ready = model != null && CastingIsIdle();
+            if (ready) tap = TapPoint(model!.Transform.Position + new Vector3(0f, 1.1f, 0f));
+        }
         else
         {
-            button = SceneObject.Find(Script[_step].Button)?.GetComponent<Button>();
-            ready = button != null && button.IsActiveAndEnabled && button.IsInteractable() && coverClear;
+            button = entry.StartsWith(Tile, StringComparison.Ordinal) ? TileButton(Target()) : SceneObject.Find(entry)?.GetComponent<Button>();
+            ready = button != null && button.IsActiveAndEnabled && button.IsInteractable() && CanvasesShow(button) && coverClear;
         }
         if (!ready)
         {
@@ -1027,16 +1012,68 @@ public sealed class AgencyDemoDriver : Behaviour
         }
         _readyFor += Time.DeltaTime;
         if (_readyFor < Script[_step].Pause) return;
-        if (button == null)
+        if (button == null && tap == null)
         {
             _swipeFrame = 0;
             Swiping();
             return;
         }
-        button.RectTransform().GetWorldCorners(out var bl, out _, out var tr, out _);
-        _pointer.Position = new Vector2((bl.X + tr.X) * 0.5f, (bl.Y + tr.Y) * 0.5f);
+        _pointer.Position = tap ?? ButtonPoint(button!);
         _pointer.HasPosition = true;
         _pressPhase = 1;
+    }
+
+    // What the current entry names after its prefix, worked out once per entry.
+    private string Target()
+    {
+        if (_targetStep == _step) return _target;
+        string entry = Script[_step].Button;
+        int at = entry.IndexOf('>');
+        _target = entry.StartsWith('<') && at >= 0 ? entry.Substring(at + 1) : entry;
+        _targetStep = _step;
+        return _target;
+    }
+
+    private static bool CastingIsIdle()
+    {
+        var casting = FindObjectOfType<ZembrookModelSelectionMainController>();
+        return casting != null && casting.IsActive && casting.CurrentSubState == ZembrookModelSelectionMainController.SubStateType.Idle;
+    }
+
+    private static Button? TileButton(string index)
+    {
+        var tiles = FindObjectOfType<ZembrookImageTextElementMainController>();
+        int i = int.Parse(index, CultureInfo.InvariantCulture);
+        return tiles != null && tiles.DidSetup() && i < tiles.ElementList.Count ? tiles.ElementList[i].Button : null;
+    }
+
+    // A button shows only while every canvas above it is enabled.
+    private static bool CanvasesShow(Button button)
+    {
+        for (var t = button.Transform; t != null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas != null && !canvas.Enabled) return false;
+        }
+        return true;
+    }
+
+    // The middle of a button on the screen: its canvas's pixels, or through the camera on a canvas in the world.
+    private static Vector2 ButtonPoint(Button button)
+    {
+        button.RectTransform().GetWorldCorners(out var bl, out _, out var tr, out _);
+        var middle = (bl + tr) * 0.5f;
+        var canvas = button.GetComponentInParent<Canvas>();
+        if (canvas == null || canvas.RenderMode != RenderMode.WorldSpace || Camera.Main == null) return new Vector2(middle.X, middle.Y);
+        var p = Camera.Main.WorldToScreenPoint(middle);
+        return new Vector2(p.X, p.Y);
+    }
+
+    // A point of the world on the screen, kept a little inside its edges (a neighbour in the casting shows only there).
+    private static Vector2 TapPoint(Vector3 world)
+    {
+        var p = Camera.Main != null ? Camera.Main.WorldToScreenPoint(world) : Vector3.Zero;
+        return new Vector2(Mathx.Clamp(p.X, Screen.Width * 0.04f, Screen.Width * 0.96f), p.Y);
     }
 
     // A drag from the right of the screen to its left over a few frames, released at the end.
@@ -1044,7 +1081,8 @@ public sealed class AgencyDemoDriver : Behaviour
     {
         var screen = new Vector2(Screen.Width, Screen.Height);
         float t = MathF.Min(1f, _swipeFrame / (float)SwipeFrames);
-        _pointer.Position = Vector2.Lerp(SwipeFrom, SwipeTo, t) * screen;
+        bool browsing = Script[_step].Button == Browse;
+        _pointer.Position = Vector2.Lerp(SwipeFrom, browsing ? BrowseTo : SwipeTo, t) * screen;
         _pointer.HasPosition = true;
         if (_swipeFrame == 0) _pointer.Down = true;
         if (_swipeFrame == SwipeFrames + 1)
@@ -1059,7 +1097,11 @@ public sealed class AgencyDemoDriver : Behaviour
 
     private void Done()
     {
-        Log.Info("AgencyDemo - " + (Script[_step].Button == Swipe ? "swiped" : "clicked " + Script[_step].Button) + " at frame "
+        string entry = Script[_step].Button;
+        string action = entry == Swipe ? "swiped" : entry == Browse ? "browsed" : entry.StartsWith(TapModel, StringComparison.Ordinal)
+            ? "tapped " + entry.Substring(TapModel.Length) : entry.StartsWith(Tile, StringComparison.Ordinal) ? "clicked tile " + entry.Substring(Tile.Length)
+            : "clicked " + entry;
+        Log.Info("AgencyDemo - " + action + " at frame "
             + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
         _step++;
         _readyFor = 0f;

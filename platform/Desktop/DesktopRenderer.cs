@@ -43,7 +43,7 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         GlOneMinusDstColor = 0x0307, GlSrcAlphaSaturate = 0x0308, GlFuncAdd = 0x8006;
     private const int CullFront = 0, CullBack = 1;
 
-    private enum ItemKind : byte { Mesh, Sprite, Strip, Particles, Text }
+    private enum ItemKind : byte { Mesh, Sprite, Strip, Particles, Text, RichText }
 
     private struct DrawItem
     {
@@ -97,6 +97,10 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
     private Runtime _runtime = null!;
     private RenderingModule _rm = null!;
     internal readonly GpuResources Gpu = new();
+    private UI.GlyphPainter? _glyphs;
+
+    /// <summary>The glyph drawer shared by the UI labels and the rich-text labels in the world.</summary>
+    internal UI.GlyphPainter Glyphs => _glyphs ??= new UI.GlyphPainter(this);
     internal FontCache Fonts = null!;
     private readonly List<IDesktopDrawPass> _passes = new();
     private DesktopDrawContext _context = null!;
@@ -382,19 +386,11 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
             switch (r)
             {
                 case MeshRenderer mr:
-                {
-                    var mesh = mr.DrawnMesh!;
-                    var model = r.Transform.LocalToWorldMatrix;
-                    bool mirrored = model.GetDeterminant() < 0f;
-                    int subs = mesh.SubMeshCount;
-                    for (int s = 0; s < subs; s++)
-                    {
-                        var m = mr.GetSharedMaterial(s);
-                        if (s >= mr.MaterialCount && s > 0) break;
-                        Add(r, m ?? _rm.DefaultLit, ItemKind.Mesh, s, dist, mesh, model, mirrored);
-                    }
+                    AddMesh(r, mr.DrawnMesh!, dist);
                     break;
-                }
+                case SkinnedMeshRenderer smr:
+                    AddMesh(r, smr.DrawnMesh!, dist);
+                    break;
                 case SpriteRenderer:
                     Add(r, r.SharedMaterial ?? _rm.DefaultSprite, ItemKind.Sprite, 0, dist);
                     break;
@@ -406,6 +402,9 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                     break;
                 case TextLabel3D:
                     Add(r, r.SharedMaterial ?? _rm.DefaultSprite, ItemKind.Text, 0, dist);
+                    break;
+                case RichTextLabel3D:
+                    Add(r, r.SharedMaterial ?? _rm.DefaultSprite, ItemKind.RichText, 0, dist);
                     break;
             }
         }
@@ -431,6 +430,20 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
 
         if (ShowDebug) DrawDebug();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // One item per sub-mesh that has a material slot (the first is drawn with the default material when unset).
+    private void AddMesh(Renderer r, PMesh mesh, float dist)
+    {
+        var model = r.Transform.LocalToWorldMatrix;
+        bool mirrored = model.GetDeterminant() < 0f;
+        int subs = mesh.SubMeshCount;
+        for (int s = 0; s < subs; s++)
+        {
+            var m = r.GetSharedMaterial(s);
+            if (s >= r.MaterialCount && s > 0) break;
+            Add(r, m ?? _rm.DefaultLit, ItemKind.Mesh, s, dist, mesh, model, mirrored);
+        }
     }
 
     // Opaque mesh draws that share a batch key are drawn as one, where the nearest of them comes.
@@ -607,8 +620,8 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         {
             case ItemKind.Mesh:
             {
-                var mesh = ((MeshRenderer)r).DrawnMesh;
-                if (mesh == null) return;
+                var mesh = item.Mesh;
+                if (mesh == null || !mesh.IsAlive) return;
                 var chunks = Gpu.MeshChunks(mesh, out int count);
                 Bind(m, m.MainTexture, PColor.White, m.GetTextureScaleOffset(PMaterial.MainTexId), cull: true, item.Mirrored);
                 var model = Matrix4x4.Transpose(item.Model);
@@ -673,7 +686,34 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 Raylib.DrawMesh(g.Mesh, _rlMat, Matrix4x4.Transpose(world));
                 break;
             }
+            case ItemKind.RichText:
+                DrawRichLabel((RichTextLabel3D)r, cam);
+                break;
         }
+    }
+
+    // Glyph by glyph from its TextInfo (moved vertices show), alpha blended, depth tested without writing.
+    private void DrawRichLabel(RichTextLabel3D label, Camera cam)
+    {
+        var info = label.TextInfo;
+        if (info.CharacterCount == 0) return;
+        var t = label.Transform;
+        var world = label.FaceCamera
+            ? Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(t.Position)
+            : t.LocalToWorldMatrix;
+        float unit = Vector3.TransformNormal(Vector3.UnitX, world).Length();
+        float dist = MathF.Max(0.01f, Vector3.Dot(t.Position - cam.Transform.Position, cam.Transform.Forward));
+        float viewHeight = cam.Orthographic ? cam.OrthographicSize * 2f : 2f * dist * MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        float pixelScale = unit * MathF.Max(1f, cam.PixelRect.Height) / MathF.Max(1e-4f, viewHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var untinted = new PColor(1f, 1f, 1f, label.Color.A);
+        Glyphs.Draw(info, label.Font, label.SpriteAsset, world, true, pixelScale, Vector2.Zero, PColor.White, untinted, false, default);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>Sets the surface shader variant, texture, tint, blending, depth writes and culling for a material.</summary>
@@ -1212,6 +1252,7 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         _quad?.Release();
         Gpu.UnloadAll();
         Fonts.UnloadAll();
+        _glyphs?.Unload();
         if (_game.Id != 0) Raylib.UnloadRenderTexture(_game);
         _game = default;
         _programs.UnloadAll();

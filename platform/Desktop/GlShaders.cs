@@ -214,7 +214,10 @@ void main()
 }
 ";
 
-    /// <summary>Fog between two colours by distance, read from the depth image through the inverse view-projection.</summary>
+    /// <summary>Fog between two colours by distance, read from the depth image. The world position under each
+    /// pixel (through "_ViewProjectInverse") samples "_FogTex" over the ground plane, one tile every
+    /// "_FogSampleDistance" x "_FogSampleDistanceFactor" units; its red channel scales the fog, so the fog lies in
+    /// patches (a white or missing texture gives even fog). The sky (nothing drawn) takes the full fog.</summary>
     public const string TextureFogFragment = @"#version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -222,11 +225,15 @@ uniform sampler2D texture0;
 uniform sampler2D depthTexture;
 uniform vec2 clipPlanes;
 uniform int orthographic;
+uniform mat4 _ViewProjectInverse;
+uniform sampler2D _FogTex;
 uniform vec4 _FogStartColor;
 uniform vec4 _FogEndColor;
 uniform float _FogStartDistance;
 uniform float _FogEndDistance;
 uniform float _FogLerpFactor;
+uniform float _FogSampleDistance;
+uniform float _FogSampleDistanceFactor;
 out vec4 finalColor;
 void main()
 {
@@ -235,8 +242,12 @@ void main()
     float n = clipPlanes.x, f = clipPlanes.y;
     float d = orthographic == 1 ? n + z * (f - n) : (2.0 * n * f) / (f + n - (z * 2.0 - 1.0) * (f - n));
     float t = clamp((d - _FogStartDistance) / max(_FogEndDistance - _FogStartDistance, 1e-4), 0.0, 1.0);
+    vec4 w = _ViewProjectInverse * vec4(fragTexCoord * 2.0 - 1.0, z * 2.0 - 1.0, 1.0);
+    vec2 ground = w.xz / (abs(w.w) > 1e-6 ? w.w : 1e-6);
+    float tile = max(abs(_FogSampleDistance * _FogSampleDistanceFactor), 1e-4);
+    float patchy = z >= 0.99999 ? 1.0 : texture(_FogTex, ground / tile).r;
     vec3 fog = mix(_FogStartColor.rgb, _FogEndColor.rgb, t);
-    finalColor = vec4(mix(c.rgb, fog, t * clamp(_FogLerpFactor, 0.0, 1.0)), c.a);
+    finalColor = vec4(mix(c.rgb, fog, t * patchy * clamp(_FogLerpFactor, 0.0, 1.0)), c.a);
 }
 ";
 

@@ -86,6 +86,21 @@ public class CountingStep : SequenceEffectBase
 
 public static class Kit
 {
+    /// <summary>Sets an editor-set field of another assembly's component by name.</summary>
+    public static void SetField(object target, string name, object? value)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Public;
+        for (var t = target.GetType(); t != null; t = t.BaseType)
+        {
+            var field = t.GetField(name, flags);
+            if (field == null) continue;
+            field.SetValue(target, value);
+            return;
+        }
+        throw new ArgumentException("no field " + name + " on " + target.GetType().Name);
+    }
+
     public static SceneObject Child(SceneObject parent, string name, bool active = true)
     {
         var o = new SceneObject(name);

@@ -23,12 +23,13 @@ public class AnalyticsTests
         typeof(GameStateGameOver), typeof(GameStateLevelWon), typeof(GameStatePostOver),
     };
 
-    // Product introduction, a minigame adapter, the scoring.
+    // Product introduction, a second reported stage right after it, a minigame adapter, the scoring.
     private static SceneObject JobTemplate()
     {
         var root = new SceneObject("Job");
         root.AddComponent<ZembrookMinigameMainController>();
         Kit.Child(root, "Introduction").AddComponent<ZembrookProductIntroductionMainController>();
+        Kit.Child(root, "Second Introduction").AddComponent<DerivedIntroduction>();
         var adapterObject = Kit.Child(root, "Minigame");
         var adapter = adapterObject.AddComponent<ZembrookMinigameGenericController>();
         adapter._minigameController = adapterObject.AddComponent<TraceMinigame>();
@@ -124,11 +125,13 @@ public class AnalyticsTests
             Assert.Empty(Reports(f));
             selection.FinishTransition();
         }
-        for (int i = 0; i < 3; i++) ActiveStage().CustomEnd();
+        for (int i = 0; i < 4; i++) ActiveStage().CustomEnd();
 
+        // A stage's completion is reported before the start of the stage that follows it.
         var expected = new List<string>();
         foreach (var text in new[]
                  {
+                     "Level-0001 ProductIntroduction Started", "Level-0001 ProductIntroduction Completed",
                      "Level-0001 ProductIntroduction Started", "Level-0001 ProductIntroduction Completed",
                      "Level-0001 Scoring Started", "Level-0001 Scoring Completed",
                  })
@@ -156,6 +159,8 @@ public class AnalyticsTests
     {
         { "introduction", o => o.AddComponent<ZembrookProductIntroductionMainController>(), "ProductIntroduction" },
         { "derived introduction", o => o.AddComponent<DerivedIntroduction>(), "ProductIntroduction" },
+        { "model selection", o => o.AddComponent<ZembrookModelSelectionMainController>(), "ModelSelection" },
+        { "photoshoot", o => o.AddComponent<ZembrookPhotoshootMainController>(), "Photoshoot" },
         { "scoring", o => o.AddComponent<ZembrookLevelEndScoringMainController>(), "Scoring" },
         { "minigame adapter", o => o.AddComponent<ZembrookMinigameGenericController>(), null },
         { "other stage", o => o.AddComponent<TraceStage>(), null },

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using PColor = Platform.Color;
-using PFont = Platform.Font;
 using PImage = Platform.Image;
 
 namespace Platform.Desktop.UI;
@@ -9,17 +8,15 @@ namespace Platform.Desktop.UI;
 /// <summary>
 /// Draws the UI canvases: world-space canvases inside each camera's 3D pass, screen-space canvases
 /// after all cameras in game-screen pixels (their world space is screen pixels). Graphics draw in batch
-/// order as textured triangles; masks clip with a scissor rectangle; text is drawn glyph by glyph from
-/// TrueType atlases loaded at the pixel size it shows at (bilinear), following the label's
-/// <see cref="TextInfo"/> vertices so per-character effects show.
+/// order as textured triangles; masks clip with a scissor rectangle; text is drawn glyph by glyph by the
+/// renderer's <see cref="GlyphPainter"/>, following the label's <see cref="TextInfo"/> vertices so
+/// per-character effects show.
 /// </summary>
 public sealed unsafe class UiDrawPass : IDesktopDrawPass
 {
     private readonly Runtime _runtime;
-    private readonly Dictionary<(string path, int size), Raylib_cs.Font> _fonts = new();
     private readonly List<Vector2> _offsets = new(8);
     private readonly List<Shadow> _effects = new(4);
-    private static readonly int[] s_codepoints = BuildCodepoints();
     private DesktopDrawContext _ctx = null!;
     private bool _world;
     private Matrix4x4 _toScreen; // overlay: world (screen pixels, y up) to Raylib 2D pixels
@@ -30,15 +27,6 @@ public sealed unsafe class UiDrawPass : IDesktopDrawPass
     public UiDrawPass(Runtime runtime) => _runtime = runtime;
 
     public int Order => 100;
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        foreach (var c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2713, 0x2605 }) list.Add(c);
-        return list.ToArray();
-    }
 
     public void DrawWorld(DesktopDrawContext context, Camera camera)
     {
@@ -187,16 +175,7 @@ public sealed unsafe class UiDrawPass : IDesktopDrawPass
         Rlgl.SetTexture(0);
     }
 
-    private void Emit(Matrix4x4 m, Vector3 local, PColor c, Vector2 uv)
-    {
-        var p = Vector3.Transform(local, m);
-        Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        if (_world) Rlgl.Vertex3f(p.X, p.Y, p.Z);
-        else Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    private void Emit(Matrix4x4 m, Vector3 local, PColor c, Vector2 uv) => GlyphPainter.Emit(m, _world, local, c, uv);
 
     // ---------------------------------------------------------------- text
 
@@ -206,124 +185,13 @@ public sealed unsafe class UiDrawPass : IDesktopDrawPass
         return new Vector2(m.M11, m.M12).Length();
     }
 
-    private Raylib_cs.Font FontFor(PFont font, FontStyle style, int px)
-    {
-        var face = font.GetFace(style);
-        var path = face.FilePath ?? "";
-        var key = (path, px);
-        if (_fonts.TryGetValue(key, out var f)) return f;
-        if (path.Length > 0 && File.Exists(path))
-        {
-            f = Raylib.LoadFontEx(path, px, s_codepoints, s_codepoints.Length);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        }
-        else f = Raylib.GetFontDefault();
-        _fonts[key] = f;
-        return f;
-    }
-
-    // Atlas sizes: exact up to 48 px, then steps of 8, at most 256.
-    private static int Bucket(float px)
-    {
-        int p = (int)MathF.Round(px);
-        if (p < 6) return 6;
-        if (p <= 48) return p;
-        return Math.Min(256, (p + 7) / 8 * 8);
-    }
-
     private void DrawText(TextGraphic label, Matrix4x4 m, Vector2 offset, PColor color, bool flat)
     {
-        var info = label.TextInfo;
-        if (info.CharacterCount == 0) return;
-        var font = label.Font;
-        float k = PixelScale(m);
         var tint = label.Tint;
         float groupAlpha = CanvasGroup.InheritedAlpha(label.Transform);
         var mul = new PColor(tint.R, tint.G, tint.B, tint.A * groupAlpha);
-        for (int i = 0; i < info.CharacterCount; i++)
-        {
-            ref var ch = ref info.CharacterInfo[i];
-            if (!ch.IsVisible) continue;
-            int vi = ch.VertexIndex;
-            var v0 = info.Vertices[vi];
-            var v1 = info.Vertices[vi + 1];
-            var v2 = info.Vertices[vi + 2];
-            var v3 = info.Vertices[vi + 3];
-            var o3 = new Vector3(offset, 0f);
-            if (ch.IsSprite)
-            {
-                DrawSprite(label, ch, m, v0 + o3, v1 + o3, v2 + o3, v3 + o3, flat ? color : ch.SpriteTint ? info.Colors[vi] * mul : new PColor(mul.R, mul.G, mul.B, mul.A * label.Color.A));
-                continue;
-            }
-            var face = font.GetFace(ch.Style);
-            // Atlases are sized by ascender-to-descender height in pixels; layout sizes are ems.
-            float heightEm = (face.Ascender - face.Descender) / (float)face.UnitsPerEm;
-            int px = Bucket(ch.PointSize * heightEm * k);
-            var rf = FontFor(font, ch.Style, px);
-            int gi = Raylib.GetGlyphIndex(rf, ch.Character);
-            var glyph = rf.Glyphs[gi];
-            var rec = rf.Recs[gi];
-            float pad = rf.GlyphPadding;
-            float s = ch.PointSize * heightEm / rf.BaseSize; // canvas units per atlas pixel
-            float lineTop = ch.Baseline + ch.PointSize * face.Ascender / face.UnitsPerEm;
-            float x0 = ch.Origin + (glyph.OffsetX - pad) * s;
-            float y1 = lineTop - (glyph.OffsetY - pad) * s;
-            float x1 = x0 + (rec.Width + 2 * pad) * s;
-            float y0 = y1 - (rec.Height + 2 * pad) * s;
-            // Map through the (possibly moved) quad: corners relative to the layout's glyph box.
-            var bl = ch.BottomLeft;
-            var tr = ch.TopRight;
-            float w = tr.X - bl.X, h = tr.Y - bl.Y;
-            if (w <= 1e-5f || h <= 1e-5f) continue;
-            float u0 = (x0 - bl.X) / w, u1 = (x1 - bl.X) / w, t0 = (y0 - bl.Y) / h, t1 = (y1 - bl.Y) / h;
-            var tex = rf.Texture;
-            float au0 = (rec.X - pad) / tex.Width, au1 = (rec.X + rec.Width + pad) / tex.Width;
-            float av0 = (rec.Y - pad) / tex.Height, av1 = (rec.Y + rec.Height + pad) / tex.Height;
-            var cBL = flat ? color : info.Colors[vi] * mul;
-            var cTL = flat ? color : info.Colors[vi + 1] * mul;
-            var cTR = flat ? color : info.Colors[vi + 2] * mul;
-            var cBR = flat ? color : info.Colors[vi + 3] * mul;
-            var pBL = Bilinear(v0, v1, v2, v3, u0, t0) + o3;
-            var pTL = Bilinear(v0, v1, v2, v3, u0, t1) + o3;
-            var pTR = Bilinear(v0, v1, v2, v3, u1, t1) + o3;
-            var pBR = Bilinear(v0, v1, v2, v3, u1, t0) + o3;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            // Atlas rows run top-down: the glyph's top is at av0.
-            Emit(m, pBL, cBL, new Vector2(au0, av1));
-            Emit(m, pBR, cBR, new Vector2(au1, av1));
-            Emit(m, pTR, cTR, new Vector2(au1, av0));
-            Emit(m, pTL, cTL, new Vector2(au0, av0));
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-        }
-    }
-
-    private static Vector3 Bilinear(Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br, float u, float v)
-    {
-        var bottom = bl + (br - bl) * u;
-        var top = tl + (tr - tl) * u;
-        return bottom + (top - bottom) * v;
-    }
-
-    private void DrawSprite(TextGraphic label, in TextCharacterInfo ch, Matrix4x4 m, Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br, PColor c)
-    {
-        var asset = label.SpriteAsset;
-        if (asset == null || ch.SpriteIndex < 0 || ch.SpriteIndex >= asset.Sprites.Count) return;
-        var sprite = asset.Sprites[ch.SpriteIndex]?.Sprite;
-        if (sprite == null || !sprite.IsAlive) return;
-        var tex = _ctx.TextureOf(sprite.Texture);
-        var uv = sprite.UvRect;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Emit(m, bl, c, new Vector2(uv.X, uv.Y));
-        Emit(m, br, c, new Vector2(uv.Z, uv.Y));
-        Emit(m, tr, c, new Vector2(uv.Z, uv.W));
-        Emit(m, tl, c, new Vector2(uv.X, uv.W));
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var untinted = new PColor(mul.R, mul.G, mul.B, mul.A * label.Color.A);
+        _ctx.Renderer.Glyphs.Draw(label.TextInfo, label.Font, label.SpriteAsset, m, _world, PixelScale(m), offset, mul, untinted, flat, color);
     }
 
     private void DrawCaret(TextGraphic label, Matrix4x4 m)
@@ -391,13 +259,5 @@ public sealed unsafe class UiDrawPass : IDesktopDrawPass
         int x = (int)MathF.Floor(r.XMin), y = (int)MathF.Floor(r.YMin);
         int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
         Rlgl.Scissor(x, y, w, h);
-    }
-
-    internal void Unload()
-    {
-        var def = Raylib.GetFontDefault();
-        foreach (var f in _fonts.Values)
-            if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
-        _fonts.Clear();
     }
 }

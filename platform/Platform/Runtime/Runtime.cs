@@ -25,6 +25,8 @@ public sealed partial class Runtime : IDisposable
     }
 
     public TimeState Clock { get; } = new();
+    /// <summary>The local date and time the game reads (the machine's clock unless set).</summary>
+    public WallClock WallClock { get; }
     public RoutineScheduler Routines { get; }
     public SceneManagerState Scenes { get; }
     public ContentRegistry Content { get; }
@@ -76,6 +78,7 @@ public sealed partial class Runtime : IDisposable
         Prefs = prefs ?? new MemoryPrefsStore();
         Random = new EngineRandom(seed ?? Environment.TickCount);
         Routines = new RoutineScheduler(this);
+        WallClock = new WallClock(Clock);
         Scenes = new SceneManagerState(this);
         Input = new InputState();
         var standIn = new StandIn();

@@ -7,7 +7,7 @@ namespace Platform;
 /// spacing and optional rich-text tags. The layout (<see cref="TextInfo"/>) is computed from the
 /// shipped TrueType metrics, so it is the same headless and on the desktop.
 /// </summary>
-public abstract class TextGraphic : Graphic, ILayoutElement
+public abstract class TextGraphic : Graphic, ILayoutElement, IRichTextLabel
 {
     [ContentField] private string _text = "";
     [ContentField] private Font? _font;
