@@ -12,6 +12,7 @@ public sealed partial class AgencyMinigameDemoDriver
     private bool _holding;
     private Vector2 _heldAt;
     private float _steerX;
+    private int _bumpsLeft = -1;
     private int _punches;
     private int _throws;
     private float _aimedFor;
@@ -43,11 +44,16 @@ public sealed partial class AgencyMinigameDemoDriver
     // ---------------------------------------------------------------- driving
 
     // Holds the pointer down and slides it sideways: the van keeps to the lane with the longest way free ahead, and
-    // changes lanes only across lanes that are free beside it.
+    // changes lanes only across lanes that are free beside it. It stays in its lane until the first bump (a miss on
+    // the way), early in the drive.
     private void PlayDriving(ZembrookMinigameCustomDrivingController game)
     {
         var van = game._playerTransform;
         if (van == null || !game.IsPlaying) return;
+        if (_bumpsLeft >= 0 && game.CurrentRemainingCarHitCount < _bumpsLeft)
+            Log.Info("AgencyMinigameDemo - bumped a car, " + game.CurrentRemainingCarHitCount.ToString(CultureInfo.InvariantCulture)
+                + " bumps left at frame " + Frame());
+        _bumpsLeft = game.CurrentRemainingCarHitCount;
         float scale = game._playerInputScale;
         if (!_holding)
         {
@@ -62,7 +68,8 @@ public sealed partial class AgencyMinigameDemoDriver
             if (MathF.Abs(lanes[i] - x) < MathF.Abs(lanes[current] - x)) current = i;
         int best = current;
         float bestGap = FreeAhead(game, lanes[current], z);
-        for (int i = 0; i < lanes.Length; i++)
+        bool bumpFirst = game.CurrentRemainingCarHitCount == game.InitialRemainingCarHitCount && z < 40f;
+        for (int i = 0; i < lanes.Length && !bumpFirst; i++)
         {
             if (i == current) continue;
             bool passable = true;
