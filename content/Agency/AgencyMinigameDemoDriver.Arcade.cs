@@ -127,7 +127,7 @@ public sealed partial class AgencyMinigameDemoDriver
     // ---------------------------------------------------------------- pie throwing
 
     // Presses and drags until the predicted arc passes through the clown's face, then lets go; the first pie is thrown
-    // as it comes (it flies over).
+    // a little to the right (it flies past).
     private void PlayPie(ZembrookMinigameCustomPieThrowingController game)
     {
         var line = game._predictionLineRenderer;
@@ -143,6 +143,8 @@ public sealed partial class AgencyMinigameDemoDriver
         _aimedFor += Time.DeltaTime;
         if (_throws == 0)
         {
+            // A little to the right of the clown: it flies past the head.
+            if (_aimedFor > 0.3f && _heldAt.X < Screen.Width * 0.6f) MoveHeld(_heldAt + new Vector2(Screen.Width * 0.15f, 0f));
             if (_aimedFor > 0.6f) ThrowPie();
             return;
         }
