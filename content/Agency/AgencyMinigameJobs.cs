@@ -32,6 +32,10 @@ public static class AgencyMinigameJobs
         AgencyRhythmGame.Job,
         AgencyPatternGame.Job,
         AgencyPenaltyGame.Job,
+        AgencyDrivingGame.Job,
+        AgencyBoxingGame.Job,
+        AgencyPieGame.Job,
+        AgencyRouteGame.Job,
     };
 
     /// <summary>The job set of the minigame jobs (build inside a template scope).</summary>

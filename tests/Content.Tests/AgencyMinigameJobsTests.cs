@@ -39,6 +39,10 @@ public class AgencyMinigameJobsTests
     [InlineData("rhythm", "BEAT PHONE")]
     [InlineData("pattern", "GLOW SHADES")]
     [InlineData("penalty", "KICK SNEAKERS")]
+    [InlineData("driving", "ZIP BAR")]
+    [InlineData("boxing", "POWER JUICE")]
+    [InlineData("pie", "SILLY FIZZ")]
+    [InlineData("route", "SKY PHONE")]
     public void Each_minigame_job_plays_from_its_brief_through_the_minigame_to_the_scoring(string game, string product)
     {
         using var f = new HeadlessFixture(GameContent.Create());
