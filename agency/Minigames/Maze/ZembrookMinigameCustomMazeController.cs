@@ -111,6 +111,20 @@ public class ZembrookMinigameCustomMazeController : ZembrookMinigameCustomContro
     public override void CustomUnsetup()
     {
         base.CustomUnsetup();
+        RestoreCamera();
+    }
+
+    /// <summary>Resolves a play still under way (see the base) and raises <see cref="ZembrookMinigameCustomControllerBase.OnContinue"/>;
+    /// the stage ends from there, so the camera goes back where it was before the play began.</summary>
+    public override void Continue()
+    {
+        base.Continue();
+        RestoreCamera();
+    }
+
+    // Only a position saved by a setup is put back (before the first setup there is none).
+    private void RestoreCamera()
+    {
         if (!_hasCameraPosition) return;
         var camera = CameraTransform();
         if (camera != null) camera.Position = _cameraPosition;
