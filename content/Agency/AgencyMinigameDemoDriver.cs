@@ -13,7 +13,7 @@ namespace Content.Agency;
 /// way), continues to the scoring and on to the next level, logging each action. Not part of the game: only the
 /// scene builder adds it, and only when asked.
 /// </summary>
-public sealed class AgencyMinigameDemoDriver : Behaviour
+public sealed partial class AgencyMinigameDemoDriver : Behaviour
 {
     public const string EnvironmentVariable = "AGENCY_MINIGAME_DEMO";
 
@@ -87,6 +87,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             Swiping();
             return;
         }
+        if (MazeSwiping()) return;
         _sinceAction += Time.DeltaTime;
         if (_wait > 0f)
         {
@@ -145,6 +146,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
 
     private void Play()
     {
+        if (PlayCasting()) return;
         var game = FindObjectOfType<ZembrookMinigameCustomControllerBase>();
         if (game == null || game.CurrentState is StateType.Stopped or StateType.Unsetup) return;
         if (game.CurrentState != StateType.Playing)
@@ -162,6 +164,10 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             case ZembrookMinigameCustomChordfallController notes: PlayNotes(notes); break;
             case ZembrookMinigameCustomPatternController pattern: PlayPattern(pattern); break;
             case ZembrookMinigameCustomSoccerPlayerController soccer: PlayPenalty(soccer); break;
+            case ZembrookMinigameCustomSigningController signing: PlaySigning(signing); break;
+            case ZembrookMinigameCustomBackupDancerController dancer: PlayDancer(dancer); break;
+            case ZembrookMinigameCustomBalancingController balancing: PlayBalancing(balancing); break;
+            case ZembrookMinigameCustomMazeController maze: PlayMaze(maze); break;
         }
     }
 
