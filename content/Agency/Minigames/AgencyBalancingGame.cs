@@ -78,16 +78,17 @@ public static class AgencyBalancingGame
         view._controller = game;
         view._continueButtonObject = b.Hud.ContinueHolder;
         view._continueButton = b.Hud.Continue;
+        b.Hud.Count.Text = "WALK";
         var art = b.Kit.Art;
         var holder = UiKit.Node(b.Hud.Panel, "Balance");
-        UiKit.Place(holder, 140, 1180, 800, 110);
+        UiKit.Place(holder, 140, 330, 800, 110);
         var band = UiKit.ImageAt(holder, "Safe Band", 160, 0, 480, 110, art.Rounded, AgencyArt.Hex(0x3DDC84, 0.35f));
         band.RaycastTarget = false;
         var slider = art.BarAt(holder, "Balance Bar", 0, 30, 800, 50, b.Brief.Accent);
         view._slider = slider;
         view._sliderObject = holder.SceneObject;
-        UiKit.RichLabelAt(holder, "<b>\u25C0 HOLD</b>", 40, TextAnchor.MiddleLeft, AgencyArt.Ink, -120, -70, 300, 60);
-        UiKit.RichLabelAt(holder, "<b>HOLD \u25B6</b>", 40, TextAnchor.MiddleRight, AgencyArt.Ink, 620, -70, 300, 60);
+        UiKit.RichLabelAt(holder, "<b>\u2190 HOLD</b>", 40, TextAnchor.MiddleLeft, Color.White, -120, -70, 300, 60);
+        UiKit.RichLabelAt(holder, "<b>HOLD \u2192</b>", 40, TextAnchor.MiddleRight, Color.White, 620, -70, 300, 60);
 
         var spot = AgencyJobKit.CameraSpot(b.Rooms, At + new Vector3(2.6f, 3.2f, -8.4f), At + new Vector3(0f, 1.3f, 0.4f));
         return new AgencyMinigamePlay(room, spot.Transform, game);

@@ -56,7 +56,7 @@ public static class AgencyDancerGame
             AgencyProps.Part(shades.Transform, PrimitiveType.Cube, "Lenses", Vector3.Zero, new Vector3(0.24f, 0.05f, 0.03f), AgencyArt.Ink);
         }
         var spot = game._playerDancerController!.Transform.LocalPosition;
-        var glow = AgencyProps.Part(r, PrimitiveType.Cylinder, "Player Spot", new Vector3(spot.X, 0.31f, spot.Z), new Vector3(1.1f, 0.01f, 1.1f),
+        AgencyProps.Part(r, PrimitiveType.Cylinder, "Player Spot", new Vector3(spot.X, 0.31f, spot.Z), new Vector3(1.1f, 0.01f, 1.1f),
             AgencyArt.Yellow);
 
         // The head-up view: the count, the tap hint and the beat bar that fills while a window is open.
@@ -83,9 +83,15 @@ public static class AgencyDancerGame
         game.OnTimeWindowEnd.Bind(track.SceneObject.SetActive, false);
         game.OnSetup.Bind(track.SceneObject.SetActive, false);
         track.SceneObject.SetActive(false);
-        game.OnTappedInTimeWindow.Bind(glow.AddComponent<AgencyPunch>().Punch);
+        // The spot lights up while a window is open.
+        var lit = AgencyProps.Part(r, PrimitiveType.Cylinder, "Player Spot Lit", new Vector3(spot.X, 0.315f, spot.Z), new Vector3(1.2f, 0.01f, 1.2f),
+            Color.Lerp(AgencyArt.Yellow, Color.White, 0.5f));
+        lit.SetActive(false);
+        game.OnTimeWindowStart.Bind(lit.SetActive, true);
+        game.OnTimeWindowEnd.Bind(lit.SetActive, false);
+        game.OnSetup.Bind(lit.SetActive, false);
 
-        var cameraSpot = AgencyJobKit.CameraSpot(b.Rooms, At + new Vector3(0f, 2.6f, -6.8f), At + new Vector3(0f, 1.2f, 0f));
+        var cameraSpot = AgencyJobKit.CameraSpot(b.Rooms, At + new Vector3(0f, 3.1f, -10.2f), At + new Vector3(0f, 1.3f, 0f));
         return new AgencyMinigamePlay(room, cameraSpot.Transform, game);
     }
 
@@ -100,8 +106,8 @@ public static class AgencyDancerGame
         for (int i = 0; i < panels.Length; i++)
             AgencyProps.Part(r, PrimitiveType.Cube, "Light Panel", new Vector3((i - 2) * 1.9f, 3.2f, 2.45f), new Vector3(1.5f, 3.6f, 0.05f),
                 Color.Lerp(panels[i], Color.White, 0.15f));
-        var shown = AgencyProps.Group(r, "Product Spot", new Vector3(0f, 4.4f, 2.3f));
-        shown.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.4f);
+        var shown = AgencyProps.Group(r, "Product Spot", new Vector3(0f, 3.6f, 2.3f));
+        shown.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
         AgencyProps.Product(shown.Transform, b.Brief.Shape, b.Brief.ProductColor);
         for (int side = -1; side <= 1; side += 2)
             AgencyProps.Part(r, PrimitiveType.Cylinder, "Spotlight", new Vector3(4.8f * side, 2.6f, -0.8f), new Vector3(0.6f, 0.3f, 0.6f),

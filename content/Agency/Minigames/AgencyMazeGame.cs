@@ -11,7 +11,7 @@ public static class AgencyMazeGame
 {
     public static readonly Vector3 At = new(440f, 0f, 0f);
     public const float Cell = 2.6f;
-    private static readonly Vector3 CameraOffset = new(0f, 7.5f, -6.2f);
+    private static readonly Vector3 CameraOffset = new(0f, 9.5f, -5.2f);
 
     /// <summary>Four by four cells, the start bottom left and the goal top right: rows of cells with the passages
     /// between neighbours, and between them rows of the passages up and down ("X" is a hedge).</summary>
@@ -91,7 +91,9 @@ public static class AgencyMazeGame
         view._continueButtonObject = b.Hud.ContinueHolder;
         view._continueButton = b.Hud.Continue;
         b.Hud.Count.Text = "4 x 4";
-        view._minimapObject = Minimap(b, game).SceneObject;
+        var minimap = Minimap(b, game);
+        view._minimapObject = minimap.Parent!.SceneObject;
+        game._minimapView = minimap.SceneObject.GetComponent<ZembrookMinigameCustomMazeMinimapView>();
 
         // The glide ends where the play puts the camera: over the start, looking down at it.
         var start = new Vector3(0f, 0f, 0f);
@@ -108,7 +110,8 @@ public static class AgencyMazeGame
         var minimap = card.SceneObject.AddComponent<ZembrookMinigameCustomMazeMinimapView>();
         minimap._mazeController = game;
         minimap._offsetPerNode = step;
-        minimap._positionOffset = new Vector3(-1.5f * step, -1.5f * step, 0f);
+        // The cells' origin is the card's lower left corner: the four by four grid sits in its middle.
+        minimap._positionOffset = new Vector3(190f - 1.5f * step, 190f - 1.5f * step, 0f);
         var cells = UiKit.Node(card, "Cells");
         UiKit.Place(cells, 0, 0, 380, 380);
         minimap._instanceParentTransform = cells;
