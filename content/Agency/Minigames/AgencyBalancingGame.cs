@@ -87,8 +87,12 @@ public static class AgencyBalancingGame
         var slider = art.BarAt(holder, "Balance Bar", 0, 30, 800, 50, b.Brief.Accent);
         view._slider = slider;
         view._sliderObject = holder.SceneObject;
-        UiKit.RichLabelAt(holder, "<b>\u2190 HOLD</b>", 40, TextAnchor.MiddleLeft, Color.White, -120, -70, 300, 60);
-        UiKit.RichLabelAt(holder, "<b>HOLD \u2192</b>", 40, TextAnchor.MiddleRight, Color.White, 620, -70, 300, 60);
+        foreach (var (text, x) in new[] { ("<b>\u2190 HOLD</b>", -100f), ("<b>HOLD \u2192</b>", 660f) })
+        {
+            var pill = UiKit.ImageAt(holder, "Hold Hint", x, -90, 240, 76, art.Pill, AgencyArt.Hex(0x3D2A7A, 0.85f));
+            pill.RaycastTarget = false;
+            UiKit.Stretch(UiKit.RichLabel(pill.RectTransform, text, 40, TextAnchor.MiddleCenter, Color.White).RectTransform);
+        }
 
         var spot = AgencyJobKit.CameraSpot(b.Rooms, At + new Vector3(2.6f, 3.2f, -8.4f), At + new Vector3(0f, 1.3f, 0.4f));
         return new AgencyMinigamePlay(room, spot.Transform, game);
