@@ -26,7 +26,9 @@ public static class LevelScreens
     /// <summary>The point of the screen (pixels) where the buttons are.</summary>
     public static Vector2 ButtonOnScreen() => new(Platform.Screen.Width * ButtonAnchor.X, Platform.Screen.Height * ButtonAnchor.Y);
 
-    public static Screens Build(GameFlowKit.Flow flow, string title, string help, Color accent, bool progressBar)
+    /// <summary>Builds the screens; a game that cannot be lost passes <paramref name="lossCard"/> false and gets no
+    /// loss card (its loss texts are then left unset).</summary>
+    public static Screens Build(GameFlowKit.Flow flow, string title, string help, Color accent, bool progressBar, bool lossCard = true)
     {
         UiKit.EventSystem();
         var canvas = UiKit.Canvas("Screens", 10);
@@ -53,13 +55,15 @@ public static class LevelScreens
         StateButton("Next", won.Transform, new Color(0.2f, 0.65f, 0.35f), flow.State<GameStatePostOver>());
         flow.State<GameStateLevelWon>().ObjectToActivate = won;
 
+        foreach (var panel in new[] { hud, menu, won }) panel.SetActive(false);
+        if (!lossCard) return screens;
+
         var lost = Screen("Lost", root, new Color(0.16f, 0.04f, 0.05f, 0.88f), 640f);
         screens.LossTitle = UiKit.Label("Title", lost.Transform, new Vector2(0.5f, ButtonAnchor.Y), new Vector2(0f, 400f), new Vector2(900f, 120f), "", 80f, new Color(1f, 0.55f, 0.5f), TextAnchor.MiddleCenter, FontStyle.Bold);
         screens.LossScore = UiKit.Label("Score", lost.Transform, new Vector2(0.5f, ButtonAnchor.Y), new Vector2(0f, 250f), new Vector2(900f, 90f), "", 52f, Color.White);
         StateButton("Retry", lost.Transform, new Color(0.75f, 0.3f, 0.25f), flow.State<GameStatePostOver>());
         flow.State<GameStateGameOver>().ObjectToActivate = lost;
-
-        foreach (var panel in new[] { hud, menu, won, lost }) panel.SetActive(false);
+        lost.SetActive(false);
         return screens;
     }
 

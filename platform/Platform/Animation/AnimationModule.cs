@@ -14,13 +14,17 @@ internal interface IAnimationPlayer
 /// <summary>
 /// Advances animators, single-clip players, timeline players and sprite frame animators in the frame's
 /// animation slot (after Update and routines, before tweens and LateUpdate), and morphs changed blend
-/// shapes at the end of the frame's updates (after IK). Players register while enabled.
+/// shapes, then skins every enabled skinned mesh renderer, at the end of the frame's updates (after IK).
+/// Players and skinned renderers register while enabled.
 /// </summary>
 public sealed class AnimationModule : IAfterUpdateModule, IAfterLateUpdateModule
 {
     private Runtime? _runtime;
     private readonly List<IAnimationPlayer>[] _players = { new(), new(), new(), new() };
     private readonly List<BlendShapeRenderer> _morphQueue = new();
+    private readonly List<SkinnedMeshRenderer?> _skins = new();
+    private bool _skinning;
+    private bool _skinsDirty;
     private bool _iterating;
     private bool _dirty;
 
@@ -50,6 +54,23 @@ public sealed class AnimationModule : IAfterUpdateModule, IAfterLateUpdateModule
     }
 
     internal void QueueMorph(BlendShapeRenderer r) => _morphQueue.Add(r);
+
+    internal void RegisterSkin(SkinnedMeshRenderer r)
+    {
+        if (r._registeredForSkinning) return;
+        r._registeredForSkinning = true;
+        _skins.Add(r);
+    }
+
+    internal void UnregisterSkin(SkinnedMeshRenderer r)
+    {
+        if (!r._registeredForSkinning) return;
+        r._registeredForSkinning = false;
+        int i = _skins.IndexOf(r);
+        if (i < 0) return;
+        if (_skinning) { _skins[i] = null; _skinsDirty = true; }
+        else _skins.RemoveAt(i);
+    }
 
     public void AfterUpdate()
     {
@@ -94,6 +115,27 @@ public sealed class AnimationModule : IAfterUpdateModule, IAfterLateUpdateModule
             catch (Exception e) { Log.Exception(e, r); }
         }
         q.Clear();
+
+        _skinning = true;
+        try
+        {
+            for (int i = 0; i < _skins.Count; i++)
+            {
+                var r = _skins[i];
+                if (r == null || !r.IsAlive) continue;
+                try { r.Skin(); }
+                catch (Exception e) { Log.Exception(e, r); }
+            }
+        }
+        finally
+        {
+            _skinning = false;
+        }
+        if (_skinsDirty)
+        {
+            _skinsDirty = false;
+            _skins.RemoveAll(static r => r == null);
+        }
     }
 }
 

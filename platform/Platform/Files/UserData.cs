@@ -76,9 +76,31 @@ public static class UserData
         }
     }
 
-    private static void ValidateFileName(string fileName)
+    /// <summary>The folder <paramref name="path"/> inside the user data folder: plain name segments joined by
+    /// "/" (see <see cref="UserDataFolder"/>). Bad segments throw as in <see cref="Path"/>.</summary>
+    public static UserDataFolder Folder(string path) => UserDataFolder.Of(path);
+
+    /// <summary>Whether <see cref="Path"/> accepts <paramref name="fileName"/>; when it does not,
+    /// <paramref name="problem"/> says why ("it contains a path separator", ...).</summary>
+    public static bool IsPlainFileName(string? fileName, out string problem)
+    {
+        problem = Problem(fileName) ?? "";
+        return problem.Length == 0;
+    }
+
+    internal static void ValidateFileName(string fileName)
     {
         if (fileName is null) throw new ArgumentNullException(nameof(fileName));
+        string? problem = Problem(fileName);
+        if (problem != null)
+            throw new ArgumentException(
+                "User data file name \"" + LogText.Escape(fileName) + "\" is refused because " + problem +
+                "; pass a plain file name such as \"export.txt\"", nameof(fileName));
+    }
+
+    private static string? Problem(string? fileName)
+    {
+        if (fileName is null) return "it is missing";
         string? problem = null;
         if (fileName.Length == 0 || fileName.Trim().Length == 0) problem = "it is empty";
         else if (fileName.Contains('/') || fileName.Contains('\\')
@@ -89,11 +111,16 @@ public static class UserData
             problem = "it contains \"..\"";
         else if (System.IO.Path.IsPathRooted(fileName) || fileName.Contains(':'))
             problem = "it is a rooted path";
-        else if (fileName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0)
+        else if (fileName.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) >= 0 || HasControlCharacter(fileName))
             problem = "it contains characters not allowed in file names";
-        if (problem != null)
-            throw new ArgumentException(
-                "User data file name \"" + fileName + "\" is refused because " + problem +
-                "; pass a plain file name such as \"export.txt\"", nameof(fileName));
+        return problem;
+    }
+
+    // Line breaks, tabs and other control characters make names that logs and listings cannot show.
+    private static bool HasControlCharacter(string s)
+    {
+        foreach (char c in s)
+            if (char.IsControl(c) || c == '\u2028' || c == '\u2029') return true;
+        return false;
     }
 }

@@ -42,6 +42,7 @@ public sealed class PhysicsScene
     private readonly List<ContactEvent> _events = new(64);
     private readonly List<ContactPoint> _eventContacts = new(64);
     private readonly Collision _collision = new();
+    private readonly TouchRecorder _touches;
     private int _stepIndex;
     private bool _dispatching;
 
@@ -65,6 +66,8 @@ public sealed class PhysicsScene
         World = new World();
         World.Gravity = module.Gravity.ToJ();
         World.BroadPhaseFilter = new PairFilter(module);
+        _touches = new TouchRecorder(World.NarrowPhaseFilter);
+        World.NarrowPhaseFilter = _touches;
         World.SubstepCount = 2;
         _rayPre = RayPre;
         _rayCollect = RayCollect;
@@ -420,6 +423,7 @@ public sealed class PhysicsScene
         FindTriggerOverlaps();
         ScanContacts(World.RawData.ActiveContacts, true);
         ScanContacts(World.RawData.InactiveContacts, false);
+        AddPassingTouches();
         EndUnseenPairs();
         Dispatch();
         return true;
@@ -556,6 +560,55 @@ public sealed class PhysicsScene
             _events.Add(ev);
             AppendContacts(st.EventIndex, ref cd, aIsBody1, bp1, bp2);
         }
+    }
+
+    // Pairs the narrow phase found touching during the step that are apart by its end (a fast body that met another
+    // for a single step) get their enter (or stay) callback too, with the point the narrow phase found.
+    private void AddPassingTouches()
+    {
+        var touches = _touches.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.A == t.B) continue;
+            var key = new PairKey(t.A, t.B);
+            ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
+            if (!existed)
+            {
+                st.A = key.IdA == t.A.InstanceId ? t.A : t.B;
+                st.B = key.IdA == t.A.InstanceId ? t.B : t.A;
+                st.Trigger = false;
+                st.LastSeen = -1;
+            }
+            if (st.LastSeen == _stepIndex) continue;
+            st.LastSeen = _stepIndex;
+            var kind = existed ? ContactKind.CollisionStay : ContactKind.CollisionEnter;
+            var ev = new ContactEvent(kind, st.A, st.B, st.A.AttachedRigidbody, st.B.AttachedRigidbody)
+            {
+                ContactStart = _eventContacts.Count,
+                ContactCount = 1,
+            };
+            var bodyA = st.A._body; var bodyB = st.B._body;
+            if (bodyA != null && bodyB != null)
+            {
+                var vA = kind == ContactKind.CollisionEnter && !bodyA.IsStatic ? bodyA.PreStepVelocity : bodyA.J.Velocity.ToV();
+                var vB = kind == ContactKind.CollisionEnter && !bodyB.IsStatic ? bodyB.PreStepVelocity : bodyB.J.Velocity.ToV();
+                ev.RelativeVelocity = vB - vA;
+            }
+            // The library's normal pushes its second shape along it; A's normal points toward A.
+            bool aFirst = st.A == t.A;
+            _eventContacts.Add(new ContactPoint
+            {
+                Point = (t.PointA + t.PointB) * 0.5f,
+                Normal = aFirst ? -t.Normal : t.Normal,
+                Separation = -t.Penetration,
+                ThisCollider = st.A,
+                OtherCollider = st.B,
+            });
+            st.EventIndex = _events.Count;
+            _events.Add(ev);
+        }
+        touches.Clear();
     }
 
     private static float Separation(ref ContactData.Contact c, JVector bp1, JVector bp2)
@@ -973,6 +1026,36 @@ public sealed class PhysicsScene
         public int LastSeen;
         public int EventIndex;
         public bool Trigger;
+    }
+
+    private readonly struct Touch
+    {
+        public readonly Collider A, B;
+        public readonly Vector3 PointA, PointB, Normal;
+        public readonly float Penetration;
+
+        public Touch(Collider a, Collider b, Vector3 pointA, Vector3 pointB, Vector3 normal, float penetration)
+        {
+            A = a; B = b; PointA = pointA; PointB = pointB; Normal = normal; Penetration = penetration;
+        }
+    }
+
+    /// <summary>Notes every collision the narrow phase keeps (after the library's own filter) within the contact
+    /// offset, for the step's callbacks.</summary>
+    private sealed class TouchRecorder : INarrowPhaseFilter
+    {
+        private readonly INarrowPhaseFilter? _inner;
+        public readonly List<Touch> Touches = new(64);
+
+        public TouchRecorder(INarrowPhaseFilter? inner) => _inner = inner;
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (_inner != null && !_inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (penetration >= -ContactOffset && shapeA is IColliderShape a && shapeB is IColliderShape b)
+                Touches.Add(new Touch(a.Owner, b.Owner, pointA.ToV(), pointB.ToV(), normal.ToV(), penetration));
+            return true;
+        }
     }
 
     /// <summary>Rejects pairs the layer matrix or an ignore rule keeps apart, and every trigger pair

@@ -31,6 +31,8 @@ public sealed class Mesh : Asset
     private Vector2[] _uv = Array.Empty<Vector2>();
     private Vector2[] _uv2 = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
+    private BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
+    private Matrix4x4[] _bindPoses = Array.Empty<Matrix4x4>();
     private int[][] _subMeshes = { Array.Empty<int>() };
     private Bounds _bounds;
 
@@ -49,6 +51,8 @@ public sealed class Mesh : Asset
             _uv = (Vector2[])_uv.Clone(),
             _uv2 = (Vector2[])_uv2.Clone(),
             _colors = (Color[])_colors.Clone(),
+            _boneWeights = (BoneWeight[])_boneWeights.Clone(),
+            _bindPoses = (Matrix4x4[])_bindPoses.Clone(),
             _bounds = _bounds,
             IsDynamic = IsDynamic,
         };
@@ -129,6 +133,26 @@ public sealed class Mesh : Asset
         set => _colors = CopyChecked(value, "colors");
     }
 
+    /// <summary>The bones that move each vertex (skinned meshes; see <see cref="SkinnedMeshRenderer"/>).
+    /// Empty, or one entry per vertex.</summary>
+    public BoneWeight[] BoneWeights
+    {
+        get => (BoneWeight[])_boneWeights.Clone();
+        set => _boneWeights = CopyChecked(value, "boneWeights");
+    }
+
+    /// <summary>Per bone, the matrix from mesh space into that bone's space at rest (the inverse of the bone's
+    /// world matrix relative to the mesh when the mesh was bound). Any length; not tied to the vertex count.</summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => (Matrix4x4[])_bindPoses.Clone();
+        set
+        {
+            _bindPoses = value == null ? Array.Empty<Matrix4x4>() : (Matrix4x4[])value.Clone();
+            Changed(false);
+        }
+    }
+
     public Color32[] Colors32
     {
         get
@@ -188,6 +212,8 @@ public sealed class Mesh : Asset
     public ReadOnlySpan<Vector2> UvSpan => _uv;
     public ReadOnlySpan<Vector2> Uv2Span => _uv2;
     public ReadOnlySpan<Color> ColorSpan => _colors;
+    public ReadOnlySpan<BoneWeight> BoneWeightSpan => _boneWeights;
+    public ReadOnlySpan<Matrix4x4> BindPoseSpan => _bindPoses;
     public ReadOnlySpan<int> TriangleSpan(int subMesh) => (uint)subMesh < (uint)_subMeshes.Length ? _subMeshes[subMesh] : ReadOnlySpan<int>.Empty;
 
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
@@ -203,6 +229,7 @@ public sealed class Mesh : Asset
             if (_uv.Length != n) _uv = Array.Empty<Vector2>();
             if (_uv2.Length != n) _uv2 = Array.Empty<Vector2>();
             if (_colors.Length != n) _colors = Array.Empty<Color>();
+            if (_boneWeights.Length != n) _boneWeights = Array.Empty<BoneWeight>();
         }
         Changed(!sameCount);
     }
@@ -275,6 +302,8 @@ public sealed class Mesh : Asset
         _uv = Array.Empty<Vector2>();
         _uv2 = Array.Empty<Vector2>();
         _colors = Array.Empty<Color>();
+        _boneWeights = Array.Empty<BoneWeight>();
+        _bindPoses = Array.Empty<Matrix4x4>();
         _subMeshes = new[] { Array.Empty<int>() };
         _bounds = default;
         Changed(true);
@@ -435,6 +464,9 @@ public sealed class Mesh : Asset
         _uv = uv;
         _uv2 = uv2;
         _colors = cols;
+        // A merged mesh is drawn as it stands: no bones move it.
+        _boneWeights = Array.Empty<BoneWeight>();
+        _bindPoses = Array.Empty<Matrix4x4>();
         _subMeshes = mergeSubMeshes ? new[] { merged.ToArray() } : subs.Count > 0 ? subs.ToArray() : new[] { Array.Empty<int>() };
         Changed(true);
         RecalculateBounds();
@@ -474,6 +506,7 @@ public sealed class Mesh : Asset
         "tangents" => (T[])(object)_tangents,
         "uv" => (T[])(object)_uv,
         "uv2" => (T[])(object)_uv2,
+        "boneWeights" => (T[])(object)_boneWeights,
         _ => (T[])(object)_colors,
     };
 

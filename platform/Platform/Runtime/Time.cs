@@ -39,6 +39,8 @@ public static class Time
     public static float FixedTime => S.FixedTime;
     public static float TimeSinceLevelLoad => S.Time - S.LevelLoadTime;
     public static int FrameCount => S.FrameCount;
+    /// <summary>The local date and time of the runtime's wall clock.</summary>
+    public static DateTime LocalNow => Runtime.Require().WallClock.Now;
     public static bool InFixedTimeStep => S.InFixedStep;
 
     public static float FixedDeltaTime

@@ -312,6 +312,10 @@ internal sealed class PointerRouter
             up = input.GetMouseButtonUp(0);
             if (_touchWasDown) { up = true; _touchWasDown = false; }
         }
+        // A full-screen ad covers the game: while one waits for its answer the pointer reaches no game UI, so a
+        // press on the ad's own buttons cannot click what lies under them once the ad has gone.
+        bool covered = Runtime.Current!.FindModule<ServicesModule>()?.SimulatedAds.IsShowing == true;
+        if (covered) down = false;
         data.Delta = _hasPosition ? pos - data.Position : Vector2.Zero;
         data.Position = pos;
         _hasPosition = true;
@@ -320,7 +324,7 @@ internal sealed class PointerRouter
         data.PointerId = touch ? 0 : -1;
 
         _results.Clear();
-        RaycastAll(pos, _results);
+        if (!covered) RaycastAll(pos, _results);
         data.PointerCurrentRaycast = _results.Count > 0 ? _results[0] : default;
         var over = data.PointerCurrentRaycast.SceneObject;
         IsOverUI = over != null;

@@ -26,6 +26,9 @@ public sealed class UserDataTests : IDisposable
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("nul\0.txt")]
+    [InlineData("line\nbreak.txt")]
+    [InlineData("tab\t.txt")]
+    [InlineData("para\u2029.txt")]
     public void Names_that_could_leave_the_folder_are_refused(string name)
     {
         var e = Assert.Throws<ArgumentException>(() => UserData.Path(name));

@@ -32,6 +32,36 @@ public class ContactTests
         Assert.EndsWith("CollisionExit:Ball", ground.Summary());
     }
 
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(0.45f)]
+    [InlineData(0.3f)]
+    public void A_fast_ball_that_meets_a_box_within_one_step_still_enters_and_exits(float offset)
+    {
+        using var f = new HeadlessFixture();
+        ContactRecorder box = null!, ball = null!;
+        f.BuildScene(_ =>
+        {
+            var b = Make.Box("Box", Vector3.Zero, new Vector3(0.4f, 0.75f, 0.4f));
+            b.GetComponent<Rigidbody>()!.UseGravity = false;
+            box = b.AddComponent<ContactRecorder>();
+            var o = Make.Ball("Ball", new Vector3(offset, 0f, 4f));
+            var body = o.GetComponent<Rigidbody>()!;
+            body.UseGravity = false;
+            body.Mass = 0.05f;
+            o.AddComponent<KeepVelocity>().Velocity = new Vector3(0f, 0f, -30f);
+            ball = o.AddComponent<ContactRecorder>();
+        });
+        f.StepSeconds(0.5f);
+        Assert.Equal("CollisionEnter:Box", ball.Log[0]);
+        Assert.Equal("CollisionExit:Box", ball.Log[^1]);
+        Assert.Equal("CollisionEnter:Ball", box.Log[0]);
+        Assert.Equal("CollisionExit:Ball", box.Log[^1]);
+        Assert.True(ball.LastContactCount >= 1);
+        // Seen from the box the ball came at it along -z.
+        Assert.True(box.LastRelativeVelocity.Z < -20f, "relative velocity " + box.LastRelativeVelocity);
+    }
+
     [Fact]
     public void A_trigger_reports_a_body_passing_through_without_stopping_it()
     {

@@ -30,6 +30,18 @@ public class ContactRecorder : Behaviour
     }
 }
 
+/// <summary>Sets its body's velocity again every physics step.</summary>
+public class KeepVelocity : Behaviour
+{
+    public Vector3 Velocity;
+
+    protected override void FixedUpdate()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.Velocity = Velocity;
+    }
+}
+
 internal static class Make
 {
     public static SceneObject Ground(float y = 0f, string name = "Ground")

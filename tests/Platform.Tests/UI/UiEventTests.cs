@@ -49,6 +49,35 @@ public class UiEventTests
     }
 
     [Fact]
+    public void A_full_screen_ad_waiting_for_its_answer_keeps_the_pointer_from_the_game_ui()
+    {
+        var (f, _, clicks) = ButtonScene();
+        using var __ = f;
+        var ads = Services.Ads;
+        ads.Initialise();
+        f.Step();
+        ads.LoadRewarded("rv");
+        f.Step();
+        ads.ShowRewarded("rv");
+        Assert.True(SimulatedAds.IsShowing);
+
+        f.ClickAt(Inside);
+        Assert.Empty(clicks);
+        Assert.False(EventSystem.Current!.IsPointerOverObject());
+
+        // Pressed on the ad, which is answered in that frame (as its own button does): the release under it
+        // clicks nothing either.
+        f.MoveTo(Inside);
+        f.Down(Inside);
+        Assert.True(SimulatedAds.AnswerWatched());
+        f.Up(Inside);
+        Assert.Empty(clicks);
+
+        f.ClickAt(Inside);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
     public void Click_needs_an_interactable_button_and_group()
     {
         var (f, button, clicks) = ButtonScene();
