@@ -269,4 +269,26 @@ public class BackupDancerMinigameTests
         Assert.True(rig.ContinueHolder.ActiveSelf);
         Assert.DoesNotContain(rig.Journal, e => e.StartsWith("window", StringComparison.Ordinal));
     }
+
+    // With the period taken from the window's length, one window closes in the frame the next opens: a tap in any
+    // frame round the hand-over counts once.
+    [Theory]
+    [InlineData(-2)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_tap_at_the_hand_over_between_windows_counts_once(int frameFromHandOver)
+    {
+        using var f = new HeadlessFixture();
+        var rig = Build(f, playerIndex: 0, configure: g =>
+        {
+            g._animationDuration = 0f;
+            g._goalCount = 10;
+        });
+        rig.Start();
+        f.Step(180 + frameFromHandOver - 1);
+        TapAt(f);
+        f.Step(3);
+        Assert.Equal(1, rig.Game.CurrentCount);
+    }
 }
