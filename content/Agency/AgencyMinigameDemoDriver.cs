@@ -89,6 +89,7 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
             Swiping();
             return;
         }
+        if (MazeSwiping()) return;
         _sinceAction += Time.DeltaTime;
         if (_wait > 0f)
         {
@@ -147,6 +148,7 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
 
     private void Play()
     {
+        if (PlayCasting()) return;
         var game = FindObjectOfType<ZembrookMinigameCustomControllerBase>();
         if (game == null || game.CurrentState is StateType.Stopped or StateType.Unsetup) return;
         if (game is ZembrookMinigameCustomDrivingController && game.CurrentState == StateType.Lost)
@@ -174,6 +176,10 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
             case ZembrookMinigameCustomBoxingController boxing: PlayBoxing(boxing); break;
             case ZembrookMinigameCustomPieThrowingController pie: PlayPie(pie); break;
             case ZembrookMinigameCustomDrawRouteController route: PlayRoute(route); break;
+            case ZembrookMinigameCustomSigningController signing: PlaySigning(signing); break;
+            case ZembrookMinigameCustomBackupDancerController dancer: PlayDancer(dancer); break;
+            case ZembrookMinigameCustomBalancingController balancing: PlayBalancing(balancing); break;
+            case ZembrookMinigameCustomMazeController maze: PlayMaze(maze); break;
         }
     }
 
