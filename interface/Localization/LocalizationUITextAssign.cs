@@ -4,7 +4,7 @@ using Platform;
 /// <see cref="Params"/> (themselves looked up when <see cref="LocalizeParameters"/> is set), written to the plain
 /// label or, without <see cref="UseEngineText"/>, to the rich-text label in the language's font. Follows every
 /// language change while enabled.</summary>
-public class LocalizationUITextAssign : Behaviour
+public class LocalizationUITextAssign : LocalizationAssignBase
 {
     public string ContentKey = "";
     public string[] Params = Array.Empty<string>();
@@ -14,39 +14,18 @@ public class LocalizationUITextAssign : Behaviour
     public RichText? RichText;
     public bool ShouldSubscribeAndSetupInEnable = true;
     public bool ShouldSubscribeAndSetupOnFirstExternalSetup;
-    public int LastLanguageIndexAssigned = -1;
     public int ParamsLength;
-    private bool _didFirstEnable;
     public bool LocalizeParameters;
-
-    private LocalizationRuntimeManager? _subscribedTo;
 
     protected override void OnEnable()
     {
         ParamsLength = Params?.Length ?? 0;
         if (!ShouldSubscribeAndSetupInEnable) return;
-        var service = LocalizationRuntimeManager.Instance;
-        if (service == null) return;
-        LastLanguageIndexAssigned = service.CurrentLanugageIndex;
-        UpdateContent(service);
-        Setup();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribedTo != null && LocalizationRuntimeManager.HasRawInstance) _subscribedTo.OnLanguageChanged.RemoveListener(HandleLanguageChanged);
+        if (ShowCurrentLanguage()) SubscribeOnce();
     }
 
     /// <summary>Subscribes to language changes, once in the component's life.</summary>
-    public void Setup()
-    {
-        if (_didFirstEnable) return;
-        var service = LocalizationRuntimeManager.Instance;
-        if (service == null) return;
-        _didFirstEnable = true;
-        _subscribedTo = service;
-        service.OnLanguageChanged.AddListener(HandleLanguageChanged);
-    }
+    public void Setup() => SubscribeOnce();
 
     /// <summary>Shows a new key (and parameters: an absent or empty array keeps the ones before) now.</summary>
     public void SetupKeyAndLocalize(string newKey, string[]? parameters = null, bool localizeParameters = false)
@@ -58,11 +37,7 @@ public class LocalizationUITextAssign : Behaviour
             Params = parameters;
             ParamsLength = parameters.Length;
         }
-        var service = LocalizationRuntimeManager.Instance;
-        if (service == null) return;
-        LastLanguageIndexAssigned = service.CurrentLanugageIndex;
-        UpdateContent(service);
-        if (ShouldSubscribeAndSetupOnFirstExternalSetup) Setup();
+        if (ShowCurrentLanguage() && ShouldSubscribeAndSetupOnFirstExternalSetup) Setup();
     }
 
     /// <summary>Writes a text as it is to the label in use.</summary>
@@ -88,15 +63,7 @@ public class LocalizationUITextAssign : Behaviour
 
     public void ClearText() => SetTextRaw("");
 
-    private void HandleLanguageChanged(int previousIndex, int newIndex)
-    {
-        if (!IsActiveAndEnabled || newIndex == LastLanguageIndexAssigned) return;
-        LastLanguageIndexAssigned = newIndex;
-        var service = LocalizationRuntimeManager.Instance;
-        if (service != null) UpdateContent(service);
-    }
-
-    private void UpdateContent(LocalizationRuntimeManager service)
+    protected override void UpdateContent(LocalizationRuntimeManager service)
     {
         ApplyLanguageFont(service);
         SetTextRaw(Compose(service));
@@ -107,11 +74,6 @@ public class LocalizationUITextAssign : Behaviour
         if (!UseEngineText && Alive(RichText)) LocalizationAssign.ApplyFont(RichText, service.GetCurrentLanguageFontAsset(FontIndex));
     }
 
-    private string Compose(LocalizationRuntimeManager service)
-    {
-        if (ParamsLength == 0) return service.GetCurrentLanguageValueForKey(ContentKey, this);
-        var parameters = Params ?? Array.Empty<string>();
-        if (LocalizeParameters) parameters = LocalizationAssign.LocalizedParameters(service, parameters, this);
-        return service.GetCurrentLanguageValueForKey(ContentKey, this, parameters);
-    }
+    private string Compose(LocalizationRuntimeManager service) =>
+        LocalizationAssign.KeyText(service, ContentKey, Params, ParamsLength, LocalizeParameters, this);
 }
