@@ -7,13 +7,13 @@ using SubStateType = ZembrookMinigameCustomSoccerPlayerController.SubStateType;
 namespace Content.Agency;
 
 /// <summary>
-/// Plays one minigame job of the agency scene by itself when AGENCY_MINIGAME_DEMO names it (tapping, rhythm,
-/// pattern or penalty) and AGENCY_DEMO is not set: starts on the second level (the minigame offers), swipes to
+/// Plays one minigame job of the agency scene by itself when AGENCY_MINIGAME_DEMO names it (the job's key: tapping,
+/// rhythm, pattern, penalty, driving, boxing, pie or route) and AGENCY_DEMO is not set: starts on the second level (the minigame offers), swipes to
 /// the job, accepts it, lets the brief run, plays the minigame with a scripted pointer (a few misses on the
 /// way), continues to the scoring and on to the next level, logging each action. Not part of the game: only the
 /// scene builder adds it, and only when asked.
 /// </summary>
-public sealed class AgencyMinigameDemoDriver : Behaviour
+public sealed partial class AgencyMinigameDemoDriver : Behaviour
 {
     public const string EnvironmentVariable = "AGENCY_MINIGAME_DEMO";
 
@@ -72,7 +72,9 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             if (job.Key == Game) _product = job.Brief.Product;
         if (_product.Length == 0)
         {
-            Log.Error("AgencyMinigameDemo - no minigame job \"" + LogText.Escape(Game) + "\"; known: tapping, rhythm, pattern, penalty", this);
+            var known = new List<string>();
+            foreach (var job in AgencyMinigameJobs.Jobs()) known.Add(job.Key);
+            Log.Error("AgencyMinigameDemo - no minigame job \"" + LogText.Escape(Game) + "\"; known: " + string.Join(", ", known), this);
             _phase = Phase.Done;
             return;
         }
@@ -87,6 +89,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             Swiping();
             return;
         }
+        if (MazeSwiping()) return;
         _sinceAction += Time.DeltaTime;
         if (_wait > 0f)
         {
@@ -145,11 +148,18 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
 
     private void Play()
     {
+        if (PlayCasting()) return;
         var game = FindObjectOfType<ZembrookMinigameCustomControllerBase>();
         if (game == null || game.CurrentState is StateType.Stopped or StateType.Unsetup) return;
+        if (game is ZembrookMinigameCustomDrivingController && game.CurrentState == StateType.Lost)
+        {
+            RetryDrive();
+            return;
+        }
         if (game.CurrentState != StateType.Playing)
         {
             Release();
+            ReleaseHeld();
             Log.Info("AgencyMinigameDemo - the minigame ended " + (game.CurrentState == StateType.Won ? "won" : "lost") + " with score "
                 + game.Score.ToString("0.##", CultureInfo.InvariantCulture) + " at frame " + Frame());
             _phase = Phase.Continue;
@@ -162,6 +172,14 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             case ZembrookMinigameCustomChordfallController notes: PlayNotes(notes); break;
             case ZembrookMinigameCustomPatternController pattern: PlayPattern(pattern); break;
             case ZembrookMinigameCustomSoccerPlayerController soccer: PlayPenalty(soccer); break;
+            case ZembrookMinigameCustomDrivingController driving: PlayDriving(driving); break;
+            case ZembrookMinigameCustomBoxingController boxing: PlayBoxing(boxing); break;
+            case ZembrookMinigameCustomPieThrowingController pie: PlayPie(pie); break;
+            case ZembrookMinigameCustomDrawRouteController route: PlayRoute(route); break;
+            case ZembrookMinigameCustomSigningController signing: PlaySigning(signing); break;
+            case ZembrookMinigameCustomBackupDancerController dancer: PlayDancer(dancer); break;
+            case ZembrookMinigameCustomBalancingController balancing: PlayBalancing(balancing); break;
+            case ZembrookMinigameCustomMazeController maze: PlayMaze(maze); break;
         }
     }
 
