@@ -8,7 +8,7 @@ namespace Content.Agency;
 
 /// <summary>
 /// Plays one minigame job of the agency scene by itself when AGENCY_MINIGAME_DEMO names it (tapping, rhythm,
-/// pattern or penalty) and AGENCY_DEMO is not set: starts on the second level (the minigame offers), swipes to
+/// pattern or penalty) and AGENCY_DEMO is not set: starts on the level that features the job, swipes to
 /// the job, accepts it, lets the brief run, plays the minigame with a scripted pointer (a few misses on the
 /// way), continues to the scoring and on to the next level, logging each action. Not part of the game: only the
 /// scene builder adds it, and only when asked.
@@ -49,6 +49,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
     private readonly Queue<int> _padQueue = new();
     private int _heldLane = -1;
     private bool _scoredReported;
+    private int _startLevel = -1;
 
     public void Watch(CanvasGroup cover) => _cover = cover;
 
@@ -58,8 +59,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
         if (requested != null)
         {
             Game = requested;
-            // The minigame jobs are offered on the second level.
-            Prefs.SetInt(LevelManager.PPKey_CurrentLevel, 1);
+            Prefs.SetInt(LevelManager.PPKey_CurrentLevel, Math.Max(0, AgencyLevels.LevelIndexOf(requested)));
         }
         var input = Runtime.Require().Input;
         _pointer.Inner = input.Source;
@@ -97,6 +97,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
         switch (_phase)
         {
             case Phase.Menu:
+                if (_startLevel < 0 && LevelManager.Instance != null) _startLevel = LevelManager.Instance.CurrentLevelIndex;
                 if (coverClear && ClickWhenReady("PlayButton")) _phase = Phase.Offers;
                 break;
             case Phase.Offers:
@@ -118,7 +119,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             case Phase.Next:
                 var levels = LevelManager.Instance;
                 var selection = FindObjectOfType<ZembrookJobSelectionController>();
-                if (levels != null && levels.CurrentLevelIndex >= 2 && selection != null && selection.IsInSelection && coverClear)
+                if (levels != null && levels.CurrentLevelIndex > _startLevel && selection != null && selection.IsInSelection && coverClear)
                 {
                     Log.Info("AgencyMinigameDemo - reached level " + LevelManager.LevelNumberText(levels.CurrentLevelIndex) + " at frame "
                         + Frame());

@@ -18,14 +18,12 @@ public sealed record AgencyMinigameJob(string Key, AgencyBrief Brief, Requiremen
     Func<AgencyMinigameBuild, AgencyMinigamePlay> Build);
 
 /// <summary>
-/// The jobs played as minigames, offered together as one job set: each job is the brief in the office, the
-/// minigame in its own set, and the scoring. A minigame's set, view and tuning live in its own builder
-/// (content/Agency/Minigames); adding a minigame job is adding it to <see cref="Jobs"/>.
+/// The jobs played as minigames: each job is the brief in the office, the minigame in its own set, and the
+/// scoring; the levels offer them in their job sets (<see cref="AgencyLevels"/>). A minigame's set, view and tuning live in its own builder
+/// (content/Agency/Minigames); adding a minigame job is adding it to <see cref="Jobs"/> and to a level.
 /// </summary>
 public static class AgencyMinigameJobs
 {
-    public const string SetName = "Games and Shows";
-
     public static AgencyMinigameJob[] Jobs() => new[]
     {
         AgencyTappingGame.Job,
@@ -34,21 +32,16 @@ public static class AgencyMinigameJobs
         AgencyPenaltyGame.Job,
     };
 
-    /// <summary>The job set of the minigame jobs (build inside a template scope).</summary>
-    public static ZembrookJobSetDataSO JobSet(AgencyJobKit kit)
+    /// <summary>The offer of one minigame job: its name, its card's picture and its template (build inside a template scope).</summary>
+    public static ZembrookJobData JobData(AgencyJobKit kit, AgencyMinigameJob job)
     {
-        var set = DataAsset.Create<ZembrookJobSetDataSO>(SetName);
-        foreach (var job in Jobs())
+        var brief = job.Brief;
+        return new ZembrookJobData
         {
-            var brief = job.Brief;
-            set.JobDataList.Add(new ZembrookJobData
-            {
-                Name = brief.Product,
-                Sprite = AgencyArt.JobPicture(brief.Shape, brief.ProductColor, brief.Accent, brief.Product),
-                Template = JobTemplate(kit, job),
-            });
-        }
-        return set;
+            Name = brief.Product,
+            Sprite = AgencyArt.JobPicture(brief.Shape, brief.ProductColor, brief.Accent, brief.Product),
+            Template = JobTemplate(kit, job),
+        };
     }
 
     /// <summary>One minigame job: the office and the minigame's set switched by ID, the brief, the minigame's

@@ -11,8 +11,8 @@ namespace Content.Scenes;
 /// front). An accepted job plays as a chain of stages (the client's brief in the office chat, the casting of a model
 /// in the casting room, a mini challenge on its stage, the photoshoot in the studio with its backdrop, light and
 /// camera angle, the scoring) and is paid against the client's requirements.
-/// Six jobs in two sets are interleaved; each level starts one offer further on. Every second level offers the jobs
-/// played as minigames instead (content/Agency/AgencyMinigameJobs.cs).
+/// Every level offers two job sets, interleaved, and opens on the job it features (content/Agency/AgencyLevels.cs):
+/// the photoshoot jobs and the jobs played as minigames (content/Agency/AgencyMinigameJobs.cs).
 /// </summary>
 [SceneEntry(1)]
 public sealed class AgencyScene : SceneBuilder
@@ -179,16 +179,20 @@ public sealed class AgencyScene : SceneBuilder
             var row = ChecklistRow();
             var bubbles = (Left: ChatBubble("Client Bubble", true), Right: ChatBubble("Agency Bubble", false));
             var cars = (A: AgencyProps.Car("Car", AgencyArt.Yellow), B: AgencyProps.Car("Car", AgencyArt.Hex(0x2EC4B6)));
-            var snacks = JobSet("Snacks and Drinks", SnackJobs, true, row, bubbles, cars);
-            var gadgets = JobSet("Style and Gadgets", GadgetJobs, false, row, bubbles, cars);
-            var level = DataAsset.Create<LevelDataTemplateSO>("Level Job Offers");
-            level.LevelData.Template = JobSelectionLevel(snacks, gadgets);
-            data.LevelData.Add(level);
-            // Every second level offers the jobs played as minigames (content/Agency/AgencyMinigameJobs.cs).
-            var minigames = AgencyMinigameJobs.JobSet(new AgencyJobKit(_art, row, bubbles.Left, bubbles.Right, cars.A, cars.B));
-            var minigameLevel = DataAsset.Create<LevelDataTemplateSO>("Level Minigame Offers");
-            minigameLevel.LevelData.Template = JobSelectionLevel(minigames);
-            data.LevelData.Add(minigameLevel);
+            var jobs = new Dictionary<string, ZembrookJobData>(StringComparer.Ordinal);
+            foreach (var job in SnackJobs) jobs[job.Product] = PhotoJob(job, true, row, bubbles, cars);
+            foreach (var job in GadgetJobs) jobs[job.Product] = PhotoJob(job, false, row, bubbles, cars);
+            var kit = new AgencyJobKit(_art, row, bubbles.Left, bubbles.Right, cars.A, cars.B);
+            foreach (var job in AgencyMinigameJobs.Jobs()) jobs[job.Key] = AgencyMinigameJobs.JobData(kit, job);
+            for (int i = 0; i < AgencyLevels.All.Length; i++)
+            {
+                var spec = AgencyLevels.All[i];
+                string number = (i + 1).ToString(CultureInfo.InvariantCulture);
+                var level = DataAsset.Create<LevelDataTemplateSO>("Level " + number);
+                level.LevelData.Template = JobSelectionLevel(OfferSet("Level " + number + " Set A", spec.SetA, jobs),
+                    OfferSet("Level " + number + " Set B", spec.SetB, jobs));
+                data.LevelData.Add(level);
+            }
         }
         levels.LevelDataManager = data;
 
@@ -320,18 +324,22 @@ public sealed class AgencyScene : SceneBuilder
 
     // ---------------------------------------------------------------- the job selection
 
-    private ZembrookJobSetDataSO JobSet(string name, JobSpec[] jobs, bool useSigning, SceneObject row,
-        (SceneObject Left, SceneObject Right) bubbles, (SceneObject A, SceneObject B) cars)
+    private ZembrookJobData PhotoJob(JobSpec job, bool useSigning, SceneObject row, (SceneObject Left, SceneObject Right) bubbles,
+        (SceneObject A, SceneObject B) cars) => new()
+    {
+        Name = job.Product,
+        Sprite = AgencyArt.JobPicture(job.Shape, job.ProductColor, job.Accent, job.Product),
+        Template = JobTemplate(job, useSigning, row, bubbles, cars),
+    };
+
+    // A level's job set from the jobs it names; a name without a job is reported and left out.
+    private static ZembrookJobSetDataSO OfferSet(string name, string[] names, Dictionary<string, ZembrookJobData> jobs)
     {
         var set = DataAsset.Create<ZembrookJobSetDataSO>(name);
-        foreach (var job in jobs)
+        foreach (var job in names)
         {
-            set.JobDataList.Add(new ZembrookJobData
-            {
-                Name = job.Product,
-                Sprite = AgencyArt.JobPicture(job.Shape, job.ProductColor, job.Accent, job.Product),
-                Template = JobTemplate(job, useSigning, row, bubbles, cars),
-            });
+            if (jobs.TryGetValue(job, out var data)) set.JobDataList.Add(data);
+            else Log.Error("AgencyScene - no job \"" + LogText.Escape(job) + "\" for the job set \"" + name + "\"");
         }
         return set;
     }
