@@ -76,6 +76,8 @@ public static class AgencyMinigameJobs
         adapter._minigameController = play.Minigame;
         adapter._requirementStageType = job.Kind;
         adapter.OnMinigameCompleted.Bind(adapter.CustomEnd);
+        play.Minigame.OnWin.Bind(AgencyCues.On(stageObject, AgencyCues.Won).Play);
+        play.Minigame.OnLose.Bind(AgencyCues.On(stageObject, AgencyCues.Lost).Play);
         AgencyJobKit.RequirementHook(adapter, job.Kind);
         // The set comes on before the minigame starts (the adapter starts it right after its own start).
         adapter.OnStart.Bind(AgencyJobKit.RoomEffect(stageObject, "minigame").Execute, true);

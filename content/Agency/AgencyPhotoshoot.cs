@@ -116,7 +116,9 @@ public sealed class AgencyPhotoshoot
         UiKit.RichLabelAt(flash.RectTransform, "<b>SNAP!</b>", 180, TextAnchor.MiddleCenter, accent, 0, 1100, 1080, 260);
         flash.SceneObject.SetActive(false);
         var cameraOut = AgencySteps.Sequence(stageObject, "Take The Photo");
-        AgencySteps.Event(cameraOut.SceneObject, "Flash On").ExecuteEvent.Bind(flash.SceneObject.SetActive, true);
+        var flashOn = AgencySteps.Event(cameraOut.SceneObject, "Flash On");
+        flashOn.ExecuteEvent.Bind(flash.SceneObject.SetActive, true);
+        flashOn.ExecuteEvent.Bind(AgencyCues.On(flashOn.SceneObject, AgencyCues.Snap).Play);
         var fade = AgencySteps.Child(cameraOut.SceneObject, "Flash Fade").AddComponent<TweenCanvasGroupAlphaEffect>();
         fade._canvasGroup = flashGroup;
         fade._startEndValue = new Vector2(1f, 0f);

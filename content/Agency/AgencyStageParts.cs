@@ -115,6 +115,34 @@ public sealed class AgencyResultView : Behaviour
     }
 }
 
+/// <summary>Back in the menu (from the pause): the goal, the client's wishes and the result are put away.</summary>
+public sealed class AgencyMenuReturn : Behaviour
+{
+    public ZembrookGoalView? GoalView;
+    public SceneObject? Wishes;
+    public AgencyResultView? Result;
+
+    private GameplayManager? _manager;
+
+    protected override void Start()
+    {
+        _manager = GameplayManager.Instance;
+        _manager?.OnMenuEntered.AddListener(OnMenuEntered);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Alive(_manager)) _manager!.OnMenuEntered.RemoveListener(OnMenuEntered);
+    }
+
+    private void OnMenuEntered(bool gameplayWasSetUp)
+    {
+        if (Alive(GoalView)) GoalView!.SetVisible(false);
+        if (Alive(Wishes)) Wishes!.SetActive(false);
+        if (Alive(Result)) Result!.Hide();
+    }
+}
+
 /// <summary>A quick squash-and-stretch of its object, for feedback on taps and score steps.</summary>
 public sealed class AgencyPunch : Behaviour
 {

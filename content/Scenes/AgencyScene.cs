@@ -61,6 +61,9 @@ public sealed class AgencyScene : SceneBuilder
     };
 
     private const int MoneyPerRequirement = 2500;
+    private const int LevelsPerReward = 3;
+    // The rewards: a new studio backdrop every few jobs.
+    private static readonly string[] RewardBackdrops = { "beach", "city", "forest", "space", "candy" };
     private const float CameraGlide = 0.8f;
     private static readonly Vector3 StudioCameraPosition = new(0f, 3.2f, -9.6f);
     private static readonly Vector3 StudioCameraTarget = new(0f, -0.43f, 0f);
@@ -85,6 +88,7 @@ public sealed class AgencyScene : SceneBuilder
             ? new SceneObject("Agency Minigame Demo Driver").AddComponent<AgencyMinigameDemoDriver>() : null;
 
         var camera = BuildStudio();
+        AgencyCues.Build(camera);
         var menuSet = MenuSet();
         UiKit.EventSystem();
         _swipes = new SceneObject("Swipes").AddComponent<SwipeGestureRecognizer>();
@@ -92,7 +96,7 @@ public sealed class AgencyScene : SceneBuilder
         // Game flow: the state machine starts in the menu.
         var logicObject = new SceneObject("GameLogic");
         var logic = logicObject.AddComponent<GameLogic>();
-        State? menuState = null, setupState = null, postOverState = null;
+        State? menuState = null, setupState = null, postOverState = null, pausedState = null;
         foreach (var t in new[]
                  {
                      typeof(GameStateMenu), typeof(GameStateSetup), typeof(GameStateGameplay), typeof(GameStatePaused),
@@ -106,6 +110,7 @@ public sealed class AgencyScene : SceneBuilder
             if (t == typeof(GameStateMenu)) menuState = state;
             if (t == typeof(GameStateSetup)) setupState = state;
             if (t == typeof(GameStatePostOver)) postOverState = state;
+            if (t == typeof(GameStatePaused)) pausedState = state;
         }
         logic.InitialState = menuState;
 
@@ -171,6 +176,12 @@ public sealed class AgencyScene : SceneBuilder
         var main = managers.AddComponent<ZembrookMainController>();
         gameplay.GameplayBehaviourList.Add(analytics);
         gameplay.GameplayBehaviourList.Add(main);
+        var rewards = managers.AddComponent<PostGameplayRewardController>();
+        rewards.OverrideHasRewardToFalse = false;
+        rewards.LevelsPerReward = LevelsPerReward;
+        foreach (var id in RewardBackdrops)
+            rewards.RewardList.Add(new PostGameplayRewardController.PostGameplayReward { RewardSprite = AgencyArt.BackdropIcon(id) });
+        gameplay.GameplayBehaviourList.Add(rewards);
         var stateChange = managers.AddComponent<EffectChangeGameState>();
 
         var data = DataAsset.Create<LevelDataManager>("Agency Levels");
@@ -192,7 +203,9 @@ public sealed class AgencyScene : SceneBuilder
                 level.LevelData.Template = JobSelectionLevel(OfferSet("Level " + number + " Set A", spec.SetA, jobs),
                     OfferSet("Level " + number + " Set B", spec.SetB, jobs));
                 data.LevelData.Add(level);
+                AgencyCues.ClickOnButtons(level.LevelData.Template);
             }
+            foreach (var job in jobs.Values) AgencyCues.ClickOnButtons(job.Template!);
         }
         levels.LevelDataManager = data;
 
@@ -213,16 +226,20 @@ public sealed class AgencyScene : SceneBuilder
         fadeToPlay.OnExecute.Bind(stateChange.Execute);
         stateChange.GameState = setupState;
 
-        // Result screen.
+        var settings = AgencyPanels.Settings(_art, menuCanvas);
+
+        // Result screen: the money of the job, the stars and the progress toward the next reward.
         var resultCanvas = (RectTransform)UiKit.Canvas("Result Canvas", 30).Transform;
         var resultPanel = UiKit.Stretch("Result", resultCanvas);
         var dim = UiKit.ImageAt(resultPanel, "Dim", 0, 0, 1080, 1920, null, new Color(0.1f, 0.05f, 0.2f, 0.55f));
         UiKit.Stretch(dim.RectTransform);
-        var resultCard = _art.CardAt(resultPanel, "Result Card", 90, 520, 900, 880);
-        UiKit.RichLabelAt(resultCard, "<b>JOB DONE!</b>", 104, TextAnchor.MiddleCenter, AgencyArt.Pink, 0, 700, 900, 150);
-        var stars = UiKit.RichLabelAt(resultCard, "", 150, TextAnchor.MiddleCenter, AgencyArt.Yellow, 0, 530, 900, 170, "Stars");
-        var money = UiKit.RichLabelAt(resultCard, "", 110, TextAnchor.MiddleCenter, AgencyArt.Lime, 0, 390, 900, 140, "Money");
-        var verdict = UiKit.RichLabelAt(resultCard, "", 56, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 300, 900, 90, "Verdict");
+        var resultCard = _art.CardAt(resultPanel, "Result Card", 90, 400, 900, 1120);
+        UiKit.RichLabelAt(resultCard, "<b>JOB DONE!</b>", 104, TextAnchor.MiddleCenter, AgencyArt.Pink, 0, 950, 900, 150);
+        var stars = UiKit.RichLabelAt(resultCard, "", 150, TextAnchor.MiddleCenter, AgencyArt.Yellow, 0, 780, 900, 170, "Stars");
+        var money = UiKit.RichLabelAt(resultCard, "", 110, TextAnchor.MiddleCenter, AgencyArt.Lime, 0, 640, 900, 140, "Money");
+        var verdict = UiKit.RichLabelAt(resultCard, "", 56, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 560, 900, 90, "Verdict");
+        var rewardView = RewardStrip(resultCard, rewards);
+        gameplay.GameplayBehaviourList.Add(rewardView);
         var next = _art.ButtonAt(resultCard, "NextButton", "NEXT", 190, 70, 520, 180, AgencyArt.Blue, 84f);
         var result = resultCanvas.SceneObject.AddComponent<AgencyResultView>();
         result.Panel = resultPanel.SceneObject;
@@ -238,8 +255,68 @@ public sealed class AgencyScene : SceneBuilder
         fadeToNext.OnExecute.Bind(result.Hide);
         fadeToNext.OnExecute.Bind(toPostOver.Execute);
 
+        // Esc: closes the settings, pauses a job, and from the pause goes back to the menu, which shows again.
+        var pause = AgencyPanels.Pause(_art);
+        var views = managers.AddComponent<GameplayView>();
+        views.UIObjectsPerStateList.Add(StateGroup(menuState!, menuCanvas.SceneObject, menuSet));
+        views.UIObjectsPerStateList.Add(StateGroup(pausedState!, pause));
+        var back = managers.AddComponent<AgencyMenuReturn>();
+        back.GoalView = _goalView;
+        back.Wishes = wishes.SceneObject;
+        back.Result = result;
+        new SceneObject("Back Key").AddComponent<BackKey>().Settings = settings;
+
+        foreach (var canvas in new[] { menuCanvas, resultCanvas, (RectTransform)pause.Transform, (RectTransform)settings.Canvas!.Transform })
+            AgencyCues.ClickOnButtons(canvas.SceneObject);
+
         driver?.Watch(_cover);
         minigameDriver?.Watch(_cover);
+    }
+
+    private static UIObjectPerStateData StateGroup(State state, params SceneObject[] objects)
+    {
+        var record = new UIObjectPerStateData();
+        record.StateList.Add(state);
+        record.GoList.AddRange(objects);
+        return record;
+    }
+
+    /// <summary>The reward strip of the result card: the bar that fills toward the next reward's picture, shown after
+    /// a won job while a reward is left.</summary>
+    private PostGameplayRewardView RewardStrip(RectTransform card, PostGameplayRewardController rewards)
+    {
+        var strip = UiKit.Node(card, "Reward Strip");
+        UiKit.Place(strip, 60, 300, 780, 230);
+        var canvas = strip.SceneObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 31;
+        var back = UiKit.ImageAt(strip, "Reward Back", 0, 0, 780, 230, _art.Rounded, AgencyArt.Hex(0xF4F1FF));
+        back.RaycastTarget = false;
+        UiKit.RichLabelAt(strip, "<b>NEXT REWARD</b>", 44, TextAnchor.MiddleLeft, AgencyArt.Purple, 40, 140, 460, 70);
+        UiKit.RichLabelAt(strip, "a new backdrop", 38, TextAnchor.MiddleLeft, AgencyArt.SoftInk, 40, 90, 460, 56);
+        var track = UiKit.ImageAt(strip, "Reward Track", 40, 30, 500, 50, _art.Pill, AgencyArt.Hex(0xE0DBF5));
+        track.RaycastTarget = false;
+        var fill = UiKit.ImageAt(strip, "Reward Fill", 40, 30, 500, 50, _art.Pill, AgencyArt.Orange);
+        fill.RaycastTarget = false;
+        fill.Type = Image.ImageType.Filled;
+        fill.FillMethod = Image.FillMethodType.Horizontal;
+        fill.FillAmount = 0f;
+        var outline = UiKit.ImageAt(strip, "Reward Outline", 580, 25, 180, 180, _art.Rounded, AgencyArt.Yellow);
+        outline.RaycastTarget = false;
+        var picture = UiKit.ImageAt(strip, "Reward Picture", 595, 40, 150, 150, null, Color.White);
+        picture.RaycastTarget = false;
+
+        var view = strip.SceneObject.AddComponent<PostGameplayRewardView>();
+        view.Controller = rewards;
+        view.Canvas = canvas;
+        view.FilledImage = fill;
+        view.OutlineImage = outline;
+        view.RewardImage = picture;
+        view.FillUpdateTime = 1.2f;
+        view.DefaultRewardSprite = _art.Circle;
+        view.DefaultOutlineSprite = _art.Rounded;
+        canvas.Enabled = false;
+        return view;
     }
 
     /// <summary>A step that fades the cover from <paramref name="from"/> to <paramref name="to"/> (at once for a
@@ -453,6 +530,8 @@ public sealed class AgencyScene : SceneBuilder
         runSequence._effect = sequence;
         runSequence._executeOnEnable = false;
         controller.OnJobAccepted.Bind(runSequence.Execute);
+        controller.OnJobAccepted.Bind(AgencyCues.On(root, AgencyCues.Accept).Play);
+        controller.OnJobsChanged.Bind(AgencyCues.On(root, AgencyCues.Swipe).Play);
         controller.OnJobAccepted.Bind(_goalView.SetVisible, true);
 
         var showStamp = Event(sequenceObject, "Show Stamp");
@@ -789,6 +868,8 @@ public sealed class AgencyScene : SceneBuilder
         adapter._requirementStageType = RequirementStageType.Tapping;
         adapter.OnMinigameCompleted.Bind(adapter.CustomEnd);
         adapter.OnEnd.Bind(game.HidePanel);
+        game.OnWin.Bind(AgencyCues.On(stageObject, AgencyCues.Won).Play);
+        game.OnLose.Bind(AgencyCues.On(stageObject, AgencyCues.Lost).Play);
         RequirementHook(adapter, RequirementStageType.Tapping);
 
         var panel = UiKit.Stretch("Challenge Panel", canvas);
@@ -834,6 +915,8 @@ public sealed class AgencyScene : SceneBuilder
         moneyText.FontStyle = FontStyle.Bold;
         scoring.PercentageText = moneyText;
         scoring.OnCorrect.Bind(moneyText.SceneObject.AddComponent<AgencyPunch>().Punch);
+        scoring.OnCorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Correct).Play);
+        scoring.OnIncorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Incorrect).Play);
         scoring.PercentageSlider = _art.BarAt(card, "Money Bar", 70, 80, 860, 76, AgencyArt.Lime);
 
         scoring.OnStart.Bind(panel.SceneObject.SetActive, true);
