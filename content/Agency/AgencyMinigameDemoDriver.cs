@@ -21,6 +21,17 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
     /// when the driver is made by the scene.</summary>
     public string Game = "";
 
+    /// <summary>Plays only the minigame on screen and its continue button, then stops (<see cref="IsDone"/>): for a
+    /// player that plays the rest of the job itself.</summary>
+    public bool OnlyTheMinigame;
+
+    /// <summary>Plays to lose: misses on purpose. A minigame that cannot be lost (<see cref="CannotBeLost"/>) is
+    /// played as to win.</summary>
+    public bool ToLose;
+
+    /// <summary>True once the driver has finished, its last press released.</summary>
+    public bool IsDone => _phase == Phase.Done && _releaseIn < 0 && !_pointer.Up && !_pointer.Down;
+
     public static string? Requested
     {
         get
@@ -66,8 +77,19 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
         input.Source = _pointer;
     }
 
+    protected override void OnDestroy()
+    {
+        var input = Runtime.Require().Input;
+        if (input.Source == _pointer) input.Source = _pointer.Inner;
+    }
+
     protected override void Start()
     {
+        if (OnlyTheMinigame)
+        {
+            _phase = Phase.Play;
+            return;
+        }
         foreach (var job in AgencyMinigameJobs.Jobs())
             if (job.Key == Game) _product = job.Brief.Product;
         if (_product.Length == 0)
@@ -110,7 +132,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
                 Play();
                 break;
             case Phase.Continue:
-                if (ClickWhenReady("ContinueButton")) _phase = Phase.Result;
+                if (ClickWhenReady("ContinueButton")) _phase = OnlyTheMinigame ? Phase.Done : Phase.Result;
                 break;
             case Phase.Result:
                 if (NextReady()) ReportScore();
@@ -157,6 +179,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             _wait = 1.2f;
             return;
         }
+        if (ToLose && PlayToLose(game)) return;
         switch (game)
         {
             case ZembrookMinigameCustomTappingController tapping: PlayTapping(tapping); break;
@@ -164,6 +187,25 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             case ZembrookMinigameCustomPatternController pattern: PlayPattern(pattern); break;
             case ZembrookMinigameCustomSoccerPlayerController soccer: PlayPenalty(soccer); break;
         }
+    }
+
+    /// <summary>Minigames that end only in a win: a tapping game counts any tap, a memory pattern is shown again until
+    /// it is repeated, notes keep falling until ten are caught, a missed kick is taken again.</summary>
+    public static bool CannotBeLost(ZembrookMinigameCustomControllerBase game) =>
+        game is ZembrookMinigameCustomTappingController or ZembrookMinigameCustomPatternController or ZembrookMinigameCustomChordfallController
+            or ZembrookMinigameCustomSoccerPlayerController;
+
+    // Loses on purpose where the minigame can be lost; once the continue button shows it is pressed while the
+    // minigame still plays (a score of 0 loses). A minigame that cannot be lost is played to win.
+    private bool PlayToLose(ZembrookMinigameCustomControllerBase game)
+    {
+        var next = SceneObject.Find("ContinueButton")?.GetComponent<Button>();
+        if (next != null && next.IsActiveAndEnabled && next.IsInteractable() && _releaseIn < 0)
+        {
+            _phase = Phase.Continue;
+            return true;
+        }
+        return false;
     }
 
     // Taps a balloon well inside the play area every so often.
