@@ -4,9 +4,10 @@ using Platform;
 namespace Content.Scenes;
 
 /// <summary>
-/// The level templates of the prank scene: a backyard (the tutorial), a street and a park. Each is a fenced floor
-/// with its own grid navigation mesh (obstacles cut out), props, victims and a guard on patrol routes, the cabin
-/// pad and the player's start spot; the first and the third carry a hint label.
+/// The level templates of the prank scene: a backyard (the tutorial: two farts, then the cabin), a street (a mini
+/// prank, the parts of a punch box and its spot, a wet floor) and a park (the parts of a balloon bunch that calls a
+/// patroller over, a foil strip between two posts). Each is a fenced floor with its own grid navigation mesh
+/// (obstacles cut out), props, victims and a guard on patrol routes, the changing cabin and the player's start spot.
 /// </summary>
 public sealed class PrankLevels
 {
@@ -14,6 +15,8 @@ public sealed class PrankLevels
     public static readonly Vector2 FloorSize = new(11f, 22f);
     public static readonly Vector3 StartSpot = new(0f, 0f, -1f);
     public const float AgentRadius = 0.35f;
+    public const string ParkHint = "Collect the balloon parts!";
+    public const string ParkText1 = "Set the balloons up on the glowing spot!";
 
     private readonly Material _fence = SceneKit.Lit(new Color(0.93f, 0.9f, 0.84f), "Fence");
     private readonly Material _hedge = SceneKit.Lit(new Color(0.22f, 0.5f, 0.24f), "Hedge");
@@ -27,6 +30,19 @@ public sealed class PrankLevels
     private readonly Material _stripe = SceneKit.Lit(new Color(0.95f, 0.92f, 0.7f), "Stripe");
     private readonly Material _glass = SceneKit.Lit(new Color(0.6f, 0.8f, 0.95f), "Glass");
     private readonly PrankCharacters _characters = new();
+    private readonly PrankPranks _pranks = new();
+    private readonly SceneObject _fart;
+    private readonly SceneObject _push;
+    private readonly SceneObject _bucket;
+    private readonly SceneObject _burp;
+
+    public PrankLevels()
+    {
+        _fart = _pranks.Fart();
+        _push = _pranks.Push();
+        _bucket = _pranks.Bucket();
+        _burp = _pranks.Burp();
+    }
 
     public SceneObject Tutorial()
     {
@@ -34,7 +50,8 @@ public sealed class PrankLevels
         {
             var level = new Level("Backyard", new Color(0.52f, 0.74f, 0.4f), new Color(0.48f, 0.7f, 0.37f), this);
             var script = level.Root.AddComponent<Quibbleton_FirstLvl>();
-            script.TutText = level.Hint("Walk up to someone and press E\n(or the Prank button) to fart on them!");
+            script.TutText = level.Hint("Sneak up close to someone:\nyour fart does the rest!");
+            level.MiniPranks(_fart);
 
             Box(level, "Hedge", _hedge, new Vector3(-2.6f, 0.45f, 6.8f), new Vector3(4.2f, 0.9f, 0.8f));
             Box(level, "Hedge", _hedge, new Vector3(3.4f, 0.45f, 11.6f), new Vector3(3.2f, 0.9f, 0.8f));
@@ -44,8 +61,8 @@ public sealed class PrankLevels
             Tree(level, new Vector3(3.8f, 0f, 15.6f));
             Bench(level, new Vector3(0.6f, 0f, 9.6f));
 
-            _characters.Victim(level.Root.Transform, "Dave", new Color(1f, 0.55f, 0.25f), new Vector3(-3.2f, 0f, 3.6f), new Vector3(0.4f, 0f, 3.6f));
-            _characters.Victim(level.Root.Transform, "Mia", new Color(0.95f, 0.45f, 0.7f), new Vector3(-1.2f, 0f, 9.4f), new Vector3(-1.2f, 0f, 11.8f), new Vector3(1.8f, 0f, 13.6f));
+            _characters.Victim(level.Root.Transform, "Dave", new Color(1f, 0.55f, 0.25f), false, new Vector3(-3.2f, 0f, 3.6f), new Vector3(0.4f, 0f, 3.6f));
+            _characters.Victim(level.Root.Transform, "Mia", new Color(0.95f, 0.45f, 0.7f), false, new Vector3(-1.2f, 0f, 9.4f), new Vector3(-1.2f, 0f, 11.8f), new Vector3(1.8f, 0f, 13.6f));
             _characters.Guard(level.Root.Transform, "Guard", new Vector3(4.2f, 0f, 6.2f), new Vector3(4.2f, 0f, 9.6f));
             level.Cabin(new Vector3(-3.4f, 0f, 17.2f));
             return level.Finish();
@@ -58,20 +75,29 @@ public sealed class PrankLevels
         {
             var level = new Level("Street", new Color(0.6f, 0.6f, 0.62f), new Color(0.56f, 0.56f, 0.58f), this);
             level.Root.AddComponent<Quibbleton_otherLvls>();
+            level.Hint("Prank someone, find the punch box parts\nand set the box up on the glowing spot!", 34f);
+            level.MiniPranks(_push, _bucket, _burp);
             var road = Visual(level.Root.Transform, PrimitiveType.Cube, "Road", _asphalt, new Vector3(0f, 0.005f, 8f), new Vector3(5f, 0.01f, 22f));
             road.Transform.Position = new Vector3(0f, 0.005f, 8f);
             for (int i = 0; i < 7; i++)
                 Visual(level.Root.Transform, PrimitiveType.Cube, "Stripe", _stripe, new Vector3(0f, 0.012f, -1.5f + i * 3.2f), new Vector3(0.18f, 0.01f, 1.4f));
             Car(level, new Vector3(-1.2f, 0f, 5.4f), new Color(0.85f, 0.2f, 0.22f));
-            Car(level, new Vector3(1.3f, 0f, 12.2f), new Color(0.25f, 0.45f, 0.9f));
+            Car(level, new Vector3(1.3f, 0f, 11.6f), new Color(0.25f, 0.45f, 0.9f));
             Box(level, "Kiosk", _wood, new Vector3(-4f, 0.8f, 10f), new Vector3(1.8f, 1.6f, 1.6f));
             Box(level, "Planter", _hedge, new Vector3(4.1f, 0.35f, 3.8f), new Vector3(1.4f, 0.7f, 2.4f));
-            Tree(level, new Vector3(4.2f, 0f, 15.2f));
+            Tree(level, new Vector3(4.6f, 0f, 13.4f));
 
-            _characters.Victim(level.Root.Transform, "Leo", new Color(0.3f, 0.8f, 0.55f), new Vector3(-3.8f, 0f, 2.6f), new Vector3(-3.8f, 0f, 7.4f));
-            _characters.Victim(level.Root.Transform, "Ava", new Color(0.95f, 0.95f, 0.95f), new Vector3(3.6f, 0f, 7f), new Vector3(3.6f, 0f, 11.4f));
-            _characters.Victim(level.Root.Transform, "Sam", new Color(0.7f, 0.5f, 0.95f), new Vector3(-2.4f, 0f, 13.8f), new Vector3(2.4f, 0f, 13.8f));
-            _characters.Guard(level.Root.Transform, "Guard", new Vector3(0f, 0f, 16f), new Vector3(-3.6f, 0f, 16f));
+            _characters.Victim(level.Root.Transform, "Leo", new Color(0.3f, 0.8f, 0.55f), true, new Vector3(-3.8f, 0f, 2.6f), new Vector3(-3.8f, 0f, 7.4f));
+            _characters.Victim(level.Root.Transform, "Ava", new Color(0.95f, 0.95f, 0.95f), true, new Vector3(3.6f, 0f, 7f), new Vector3(3.6f, 0f, 10.8f));
+            _characters.Victim(level.Root.Transform, "Sam", new Color(0.7f, 0.5f, 0.95f), true, new Vector3(-2.6f, 0f, 14f), new Vector3(2.6f, 0f, 14f));
+            _characters.Guard(level.Root.Transform, "Guard", new Vector3(0f, 0f, 16.4f), new Vector3(-3.6f, 0f, 16.4f));
+
+            _pranks.WetFloor(level.Root.Transform, new Vector3(1.2f, 0f, 6.2f));
+            var crafter = level.Crafter(_pranks.PunchBox(),
+                ("Glove", new Vector3(4.3f, 0f, 0.6f), new Color(0.92f, 0.2f, 0.22f), PrimitiveType.Sphere),
+                ("Spring", new Vector3(-1.9f, 0f, 9.4f), new Color(0.7f, 0.72f, 0.78f), PrimitiveType.Cylinder),
+                ("Box", new Vector3(4.4f, 0f, 9f), new Color(0.85f, 0.35f, 0.6f), PrimitiveType.Cube));
+            _pranks.TrapSpot(level.Root.Transform, new Vector3(-0.4f, 0f, 15f), crafter).GetComponent<BoxCollider>()!.Size = new Vector3(1f, 2f, 1f);
             level.Cabin(new Vector3(3.6f, 0f, 17.4f));
             return level.Finish();
         }
@@ -83,8 +109,8 @@ public sealed class PrankLevels
         {
             var level = new Level("Park", new Color(0.45f, 0.7f, 0.38f), new Color(0.42f, 0.66f, 0.35f), this);
             var script = level.Root.AddComponent<Quibbleton_ThirdLvl>();
-            script.TutText = level.Hint("Collect the prank parts!");
-            script.Text1 = "Now lure someone into the trap!";
+            script.TutText = level.Hint(ParkHint);
+            script.Text1 = ParkText1;
 
             var fountain = level.Obstacle(new Vector3(0f, 0f, 8.4f), 1.5f);
             Visual(fountain, PrimitiveType.Cylinder, "Basin", _stone, new Vector3(0f, 0.25f, 8.4f), new Vector3(3f, 0.25f, 3f));
@@ -93,21 +119,28 @@ public sealed class PrankLevels
             Tree(level, new Vector3(-3.8f, 0f, 3.6f));
             Tree(level, new Vector3(3.9f, 0f, 4.8f));
             Tree(level, new Vector3(-3.9f, 0f, 13.8f));
-            Bench(level, new Vector3(3.4f, 0f, 12.6f));
-            Box(level, "Hedge", _hedge, new Vector3(0f, 0.45f, 14.6f), new Vector3(3.6f, 0.9f, 0.8f));
+            Bench(level, new Vector3(3.4f, 0f, 12.2f));
+            Box(level, "Hedge", _hedge, new Vector3(0f, 0.45f, 14.8f), new Vector3(3.6f, 0.9f, 0.8f));
 
-            var a = _characters.Victim(level.Root.Transform, "Zoe", new Color(0.95f, 0.5f, 0.3f), new Vector3(-2.6f, 0f, 6.2f), new Vector3(-2.6f, 0f, 10.8f), new Vector3(2.6f, 0f, 10.8f), new Vector3(2.6f, 0f, 6.2f));
-            var b = _characters.Victim(level.Root.Transform, "Max", new Color(0.4f, 0.75f, 0.95f), new Vector3(-1.6f, 0f, 2.4f), new Vector3(2.2f, 0f, 2.4f));
-            var c = _characters.Victim(level.Root.Transform, "Ivy", new Color(0.85f, 0.55f, 0.9f), new Vector3(2.6f, 0f, 16.6f), new Vector3(-1.8f, 0f, 16.6f));
+            var a = _characters.Victim(level.Root.Transform, "Zoe", new Color(0.95f, 0.5f, 0.3f), false, new Vector3(-2.6f, 0f, 6.2f), new Vector3(-2.6f, 0f, 10.8f), new Vector3(2.6f, 0f, 10.8f), new Vector3(2.6f, 0f, 6.2f));
+            var b = _characters.Victim(level.Root.Transform, "Max", new Color(0.4f, 0.75f, 0.95f), false, new Vector3(-1.6f, 0f, 2.4f), new Vector3(2.2f, 0f, 2.4f));
+            var c = _characters.Victim(level.Root.Transform, "Ivy", new Color(0.85f, 0.55f, 0.9f), false, new Vector3(2.6f, 0f, 16.8f), new Vector3(-1.8f, 0f, 16.8f));
             script.Patrollers.Add(a);
             script.Patrollers.Add(b);
             script.Patrollers.Add(c);
             _characters.Guard(level.Root.Transform, "Guard", new Vector3(-4.2f, 0f, 8f), new Vector3(-4.2f, 0f, 12f));
+
+            var crafter = level.Crafter(_pranks.Balloons(),
+                ("Balloons", new Vector3(4.3f, 0f, 1.2f), new Color(0.95f, 0.3f, 0.35f), PrimitiveType.Sphere),
+                ("Helium", new Vector3(-4.4f, 0f, 5.8f), new Color(0.35f, 0.7f, 0.95f), PrimitiveType.Cylinder),
+                ("Ribbon", new Vector3(1.2f, 0f, 13.2f), new Color(1f, 0.85f, 0.3f), PrimitiveType.Cube));
+            crafter.SpawnLocation = _pranks.Holders(level.Root.Transform, new Vector3(3.3f, 0f, 13.5f), new Vector3(2.6f, 0f, 0f));
+            _pranks.FoilTrap(level.Root.Transform);
+            _pranks.TrapSpot(level.Root.Transform, new Vector3(0.2f, 0f, 4.6f), crafter);
             level.Cabin(new Vector3(3.6f, 0f, 17.6f));
             return level.Finish();
         }
     }
-
     // ---- props
 
     private void Box(Level level, string name, Material material, Vector3 centre, Vector3 size)
@@ -151,12 +184,15 @@ public sealed class PrankLevels
         return o;
     }
 
-    /// <summary>One level being built: its root, its navigation mesh and the fence round its floor.</summary>
+    /// <summary>One level being built: its root, its navigation mesh, the fence round its floor, the ground its loose
+    /// bodies land on, the start spot and what starts the level.</summary>
     private sealed class Level
     {
         public readonly SceneObject Root;
         public readonly NavMeshBuilder Nav;
         private readonly PrankLevels _kit;
+        private readonly PrankLevelStart _start;
+        private Transform? _canvas;
 
         public Level(string name, Color a, Color b, PrankLevels kit)
         {
@@ -166,11 +202,16 @@ public sealed class PrankLevels
             var checker = CheckerMaterial(name, a, b);
             checker.MainTextureScale = new Vector2(FloorSize.X / 2f, FloorSize.Y / 2f);
             Visual(Root.Transform, PrimitiveType.Plane, "Floor", checker, FloorCentre, new Vector3(FloorSize.X / 10f, 1f, FloorSize.Y / 10f));
+            var ground = new SceneObject("Ground") { Layer = PrankScene.GroundLayer };
+            ground.Transform.SetParent(Root.Transform, false);
+            ground.Transform.Position = FloorCentre + new Vector3(0f, -0.25f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(FloorSize.X, 0.5f, FloorSize.Y);
             Fence();
             var spot = new SceneObject("Start Spot");
             spot.Transform.SetParent(Root.Transform, false);
             spot.Transform.Position = StartSpot;
-            spot.AddComponent<PrankStartSpot>();
+            spot.AddComponent<Quibbleton_TeleportPlayerOnSpot>();
+            _start = Root.AddComponent<PrankLevelStart>();
         }
 
         private static Material CheckerMaterial(string name, Color a, Color b)
@@ -203,40 +244,79 @@ public sealed class PrankLevels
             return o;
         }
 
-        /// <summary>The hint label on the level's own screen canvas, below the stage bar.</summary>
-        public RichText Hint(string text)
+        /// <summary>The level's mini-prank spawner with its templates; the level starts with one of them.</summary>
+        public void MiniPranks(params SceneObject[] templates)
         {
-            var canvas = UiKit.Canvas("Hint Canvas", 5);
+            var o = new SceneObject("Mini Pranks");
+            o.Transform.SetParent(Root.Transform, false);
+            o.AddComponent<Quibbleton_RandomMiniprank>().PrankTemplates.AddRange(templates);
+        }
+
+        private Transform Canvas()
+        {
+            if (_canvas != null) return _canvas;
+            var canvas = UiKit.Canvas("Level Canvas", 5);
             canvas.Transform.SetParent(Root.Transform, false);
-            var panel = UiKit.Panel("Hint Panel", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(900f, 150f), new Color(0.05f, 0.07f, 0.12f, 0.55f));
+            _canvas = canvas.Transform;
+            return _canvas;
+        }
+
+        /// <summary>The hint label on the level's own screen canvas, below the stage bar.</summary>
+        public RichText Hint(string text, float size = 44f)
+        {
+            var panel = UiKit.Panel("Hint Panel", Canvas(), new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(900f, 150f), new Color(0.05f, 0.07f, 0.12f, 0.55f));
             panel.Sprite = UiKit.RoundedSprite(64, 24, "Hint Round");
             panel.Type = Image.ImageType.Sliced;
             panel.RaycastTarget = false;
-            var label = UiKit.RichLabel(panel.Transform, text, 44f, TextAnchor.MiddleCenter, Color.White, "Hint");
+            var label = UiKit.RichLabel(panel.Transform, text, size, TextAnchor.MiddleCenter, Color.White, "Hint");
             UiKit.Stretch(label.RectTransform, 12f);
             label.FontStyle = FontStyle.Bold;
             return label;
         }
 
-        /// <summary>The cabin the player escapes into: a booth on a glowing pad that ends the escape.</summary>
+        /// <summary>The crafter of the level's main prank with its parts lying about, and a row of slots on the level's
+        /// canvas that tick them off.</summary>
+        public Quibbleton_PrankCrafter Crafter(SceneObject template, params (string Name, Vector3 At, Color Color, PrimitiveType Shape)[] parts)
+        {
+            var o = new SceneObject("Crafter");
+            o.Transform.SetParent(Root.Transform, false);
+            var crafter = o.AddComponent<Quibbleton_PrankCrafter>();
+            crafter.PrankTemplate = template;
+            var row = UiKit.Rect("Parts", Canvas(), new Vector2(0.5f, 1f), new Vector2(0f, -455f), new Vector2(560f, 130f));
+            var round = UiKit.RoundedSprite(48, 18, "Part Slot");
+            var circle = UiKit.CircleSprite();
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var (name, at, color, shape) = parts[i];
+                _kit._pranks.Pickup(Root.Transform, name, at, color, shape);
+                var slot = UiKit.Panel("Slot " + name, row, new Vector2(0.5f, 0.5f), new Vector2((i - (parts.Length - 1) / 2f) * 180f, 0f), new Vector2(164f, 124f), new Color(0.05f, 0.07f, 0.12f, 0.55f));
+                slot.Sprite = round;
+                slot.Type = Image.ImageType.Sliced;
+                slot.RaycastTarget = false;
+                var icon = UiKit.Rect("Icon", slot.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 14f), new Vector2(56f, 56f)).SceneObject.AddComponent<Image>();
+                icon.Sprite = shape == PrimitiveType.Sphere ? circle : round;
+                icon.Type = shape == PrimitiveType.Sphere ? Image.ImageType.Simple : Image.ImageType.Sliced;
+                icon.Color = color;
+                icon.RaycastTarget = false;
+                UiKit.Label("Name", slot.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(160f, 40f), name, 28f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+                var tick = UiKit.Rect("Tick", slot.Transform, new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(54f, 54f)).SceneObject;
+                var badge = tick.AddComponent<Image>();
+                badge.Sprite = circle;
+                badge.Color = new Color(0.3f, 0.85f, 0.4f);
+                badge.RaycastTarget = false;
+                UiKit.Label("Mark", tick.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54f, 54f), "OK", 24f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+                tick.SetActive(false);
+                crafter.Parts.Add(new PrankPart { Part = name, CheckImg = tick });
+            }
+            return crafter;
+        }
+
+        /// <summary>The changing cabin, its open front to the level, kept clear of the characters' walking ground.</summary>
         public void Cabin(Vector3 at)
         {
-            var cabin = new SceneObject("Cabin");
-            cabin.Transform.SetParent(Root.Transform, false);
-            cabin.Transform.Position = at;
-            var pad = SceneKit.Lit(new Color(0.35f, 0.95f, 0.55f), "Cabin Pad");
-            var wall = SceneKit.Lit(new Color(0.3f, 0.55f, 0.95f), "Cabin Wall");
-            var roof = SceneKit.Lit(new Color(0.95f, 0.95f, 1f), "Cabin Roof");
-            Visual(cabin.Transform, PrimitiveType.Cylinder, "Pad", pad, at + new Vector3(0f, 0.02f, 0f), new Vector3(1.9f, 0.02f, 1.9f));
-            Visual(cabin.Transform, PrimitiveType.Cube, "Back Wall", wall, at + new Vector3(0f, 1f, 0.75f), new Vector3(1.5f, 2f, 0.12f));
-            Visual(cabin.Transform, PrimitiveType.Cube, "Left Wall", wall, at + new Vector3(-0.75f, 0.8f, 0.2f), new Vector3(0.12f, 1.6f, 1.2f));
-            Visual(cabin.Transform, PrimitiveType.Cube, "Right Wall", wall, at + new Vector3(0.75f, 0.8f, 0.2f), new Vector3(0.12f, 1.6f, 1.2f));
-            Visual(cabin.Transform, PrimitiveType.Cube, "Sign", roof, at + new Vector3(0f, 2.15f, 0.75f), new Vector3(1.7f, 0.35f, 0.1f));
-            var trigger = cabin.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(1.5f, 2f, 1.5f);
-            trigger.Center = new Vector3(0f, 1f, 0f);
-            cabin.AddComponent<PrankExitPad>();
+            var cabin = _kit._pranks.Cabin(Root.Transform, at, 180f);
+            Nav.AddCylinderObstacle(at, PrankPranks.CabinObstacle, 3f);
+            _start.Cabin = cabin.Transform;
         }
 
         public SceneObject Finish()
@@ -265,6 +345,9 @@ internal sealed class PrankCharacters
     private readonly Material _string = SceneKit.Lit(new Color(0.95f, 0.95f, 0.95f), "String");
     private readonly Material _navy = SceneKit.Lit(new Color(0.1f, 0.14f, 0.3f), "Cap");
     private readonly Material _badge = SceneKit.Lit(new Color(1f, 0.85f, 0.25f), "Badge");
+    private readonly Material _hair = SceneKit.Lit(new Color(0.3f, 0.2f, 0.12f), "Hair");
+    private readonly Material _capRed = SceneKit.Lit(new Color(0.9f, 0.25f, 0.25f), "Red Cap");
+    private readonly Material _bow = SceneKit.Lit(new Color(1f, 0.45f, 0.75f), "Bow");
     private readonly Material[] _balloons =
     {
         SceneKit.Lit(new Color(0.95f, 0.3f, 0.35f), "Balloon Red"),
@@ -272,10 +355,13 @@ internal sealed class PrankCharacters
         SceneKit.Lit(new Color(1f, 0.85f, 0.3f), "Balloon Yellow"),
     };
 
-    /// <summary>A victim starting at the first route point; its patrol.</summary>
-    public Quibbleton_PatrolBehaviuor Victim(Transform level, string name, Color tint, params Vector3[] route)
+    /// <summary>A victim starting at the first route point, with a random look, and (with <paramref name="ragdoll"/>)
+    /// bones that a punch throws about; its patrol.</summary>
+    public Quibbleton_PatrolBehaviuor Victim(Transform level, string name, Color tint, bool ragdoll, params Vector3[] route)
     {
         var parts = Build(level, name, tint, route, PrankCharacters.ChaseSpeed, 0.9f);
+        Looks(parts);
+        if (ragdoll) Ragdoll(parts);
         var victim = parts.Figure.AddComponent<Quibbleton_EnemyController>();
         victim.WtfSymbol = Marker(parts.Figure.Transform, "Wtf Symbol", _yellow, 0);
         victim.MadSmiley = Marker(parts.Figure.Transform, "Mad Smiley", _orange, 1);
@@ -309,6 +395,47 @@ internal sealed class PrankCharacters
         ring.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         parts.Wire(guard);
         return parts.Patrol;
+    }
+
+    // One of four looks, picked when the level starts: as it is, a bun, a cap or a bow.
+    private void Looks(Parts parts)
+    {
+        var head = parts.Animator.GetBoneTransform(HumanBone.Head)!;
+        var plain = new SceneObject("Plain Look");
+        plain.Transform.SetParent(head, false);
+        var bun = new SceneObject("Bun Look");
+        bun.Transform.SetParent(head, false);
+        PrankPranks.Visual(bun.Transform, PrimitiveType.Sphere, "Bun", _hair, new Vector3(0f, 0.2f, -0.1f), new Vector3(0.13f, 0.13f, 0.13f));
+        var cap = new SceneObject("Cap Look");
+        cap.Transform.SetParent(head, false);
+        PrankPranks.Visual(cap.Transform, PrimitiveType.Sphere, "Cap", _capRed, new Vector3(0f, 0.17f, 0f), new Vector3(0.24f, 0.12f, 0.24f));
+        PrankPranks.Visual(cap.Transform, PrimitiveType.Cube, "Peak", _capRed, new Vector3(0f, 0.14f, 0.13f), new Vector3(0.18f, 0.02f, 0.12f));
+        var bow = new SceneObject("Bow Look");
+        bow.Transform.SetParent(head, false);
+        foreach (float x in new[] { -0.05f, 0.05f })
+            PrankPranks.Visual(bow.Transform, PrimitiveType.Sphere, "Bow", _bow, new Vector3(x, 0.22f, 0f), new Vector3(0.08f, 0.06f, 0.05f));
+        var random = parts.Figure.AddComponent<Quibbleton_RandomChar>();
+        random.CharMeshes.AddRange(new[] { plain, bun, cap, bow });
+        bun.SetActive(false);
+        cap.SetActive(false);
+        bow.SetActive(false);
+    }
+
+    // Bodies on the bones, held still (kinematic) and joined, which a punch lets go and throws onto the layer of
+    // loose bodies.
+    private static void Ragdoll(Parts parts)
+    {
+        var utility = RagdollBuilder.Build(parts.Animator.SceneObject, 50f)!;
+        foreach (var bone in utility.Bones)
+        {
+            if (bone.Rigidbody != null) parts.Ragdoll.RagdollRigidbodies.Add(bone.Rigidbody);
+            if (bone.Joint != null) bone.Joint.Enabled = true;
+        }
+        // The character's own ragdoll component takes over: the bones stay joined and turn dynamic when punched.
+        EngineObject.DestroyImmediate(utility);
+        parts.Ragdoll.ChangePhysicsLayerOnDie = true;
+        parts.Ragdoll.PhysicsLayerName = PrankScene.LooseLayerName;
+        parts.Ragdoll.Force = PrankScene.PunchForce;
     }
 
     private static Material SightMaterial()

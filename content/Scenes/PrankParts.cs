@@ -4,40 +4,26 @@ using Platform;
 
 namespace Content.Scenes;
 
-/// <summary>Places the player at the start of its level: the rig's body and figure are moved to this spot.</summary>
-public sealed class PrankStartSpot : Behaviour
-{
-    protected override void Start()
-    {
-        var figure = Quibbleton_LvlLoader.Instance?.Player;
-        var rig = figure?.Parent;
-        if (rig == null || rig.ChildCount < 2)
-        {
-            Log.Error("PrankStartSpot - the loader's player has no rig with a body and a figure: the player stays where it is", this);
-            return;
-        }
-        var spot = Transform.Position;
-        var body = rig.GetChild(0).SceneObject.GetComponent<Rigidbody>();
-        if (body != null) body.Position = spot;
-        else rig.GetChild(0).Position = spot;
-        rig.GetChild(1).Position = spot;
-        rig.GetChild(1).Rotation = Quaternion.Identity;
-    }
-}
-
 /// <summary>Keeps the player's body on the walkable ground of the level (the navigation mesh): a step that would
-/// leave it slides along the edge, or is taken back.</summary>
+/// leave it slides along the edge, or is taken back. Moves the player does not steer (the cabin pulling the player
+/// in and out) are left alone.</summary>
 public sealed class PrankPlayerBounds : Behaviour
 {
     public const float Tolerance = 0.05f;
 
     public Rigidbody? Body;
+    public Quibbleton_PlayerMovement? Movement;
     private Vector3 _last;
     private bool _hasLast;
 
     protected override void Update()
     {
         if (!Alive(Body)) return;
+        if (Alive(Movement) && !Movement!.IsControllable)
+        {
+            _hasLast = false;
+            return;
+        }
         var p = Body!.Position;
         if (Walkable(p))
         {
@@ -61,99 +47,6 @@ public sealed class PrankPlayerBounds : Behaviour
     private static bool Walkable(Vector3 p) =>
         NavMesh.SamplePosition(p, out var hit, 0.5f, NavMesh.AllAreas) &&
         new Vector2(hit.Position.X - p.X, hit.Position.Z - p.Z).LengthSquared() <= Tolerance * Tolerance;
-}
-
-/// <summary>The cabin until the real one arrives: the player stepping onto it completes the escape stage and
-/// clears the wanted level.</summary>
-public sealed class PrankExitPad : Behaviour
-{
-    public readonly SafeEvent OnEscaped = new();
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (GameplayManager.Instance?.IsInGameplay != true) return;
-        if (!other.SceneObject.Name.Contains(Quibbleton_EnemySecurityController.PlayerName, StringComparison.Ordinal)) return;
-        Quibbleton_LvlProgresTracker.Instance?.CompletteStage(Stages.Escape);
-        Quibbleton_PrankController.Instance?.RemoveWantedStatus();
-        OnEscaped.Invoke();
-    }
-}
-
-/// <summary>The small prank until the real ones arrive: E (or the Prank button) plays a prank of step 1 on the
-/// nearest victim within <see cref="Reach"/> of the player's figure, who then follows the player.</summary>
-public sealed class PrankStandInPrank : Behaviour
-{
-    public const float Reach = 2f;
-    public const float FeedbackSeconds = 1.6f;
-    public const string TooFarText = "Get closer to someone!";
-
-    public Animator? PlayerAnimator;
-    public ParticleSystem? Puff;
-    public Text? Feedback;
-    private readonly List<Quibbleton_EnemyController> _victims = new();
-    private bool _requested;
-    private float _feedbackLeft;
-    private int _pranks;
-
-    public int Pranks => _pranks;
-
-    /// <summary>Asks for a prank in this frame (the button's click).</summary>
-    public void RequestPrank() => _requested = true;
-
-    protected override void Update()
-    {
-        if (_feedbackLeft > 0f)
-        {
-            _feedbackLeft -= Time.DeltaTime;
-            if (_feedbackLeft <= 0f && Alive(Feedback)) Feedback!.Text = "";
-        }
-        bool asked = _requested || Input.GetKeyDown(KeyCode.E);
-        _requested = false;
-        if (!asked || GameplayManager.Instance?.IsInGameplay != true) return;
-        var victim = Nearest();
-        if (victim == null)
-        {
-            Say(TooFarText);
-            return;
-        }
-        victim.GetPranked();
-        Quibbleton_PrankController.Instance?.ActivatePrank(1, true);
-        victim.FollowPlayer();
-        _pranks++;
-        if (Alive(PlayerAnimator)) PlayerAnimator!.SetTrigger("Fart");
-        if (Alive(Puff)) Puff!.Emit(28);
-        Say("Pranked " + victim.SceneObject.Name + "!");
-    }
-
-    /// <summary>The nearest victim still standing within reach of the player's figure, or none.</summary>
-    public Quibbleton_EnemyController? Nearest()
-    {
-        var player = Quibbleton_LvlLoader.Instance?.Player;
-        if (!Alive(player)) return null;
-        FindObjectsOfType(_victims);
-        Quibbleton_EnemyController? best = null;
-        float bestDistance = Reach;
-        var at = player!.Position;
-        for (int i = 0; i < _victims.Count; i++)
-        {
-            var v = _victims[i];
-            if (!v.IsActiveAndEnabled) continue;
-            var p = v.Transform.Position;
-            float d = new Vector2(p.X - at.X, p.Z - at.Z).Length();
-            if (d > bestDistance) continue;
-            bestDistance = d;
-            best = v;
-        }
-        _victims.Clear();
-        return best;
-    }
-
-    private void Say(string text)
-    {
-        if (!Alive(Feedback)) return;
-        Feedback!.Text = text;
-        _feedbackLeft = FeedbackSeconds;
-    }
 }
 
 /// <summary>Debug keys: 0 to 3 (top row or keypad) set the wanted level while a level is played.</summary>
@@ -214,7 +107,7 @@ public sealed class PrankKeyboardJoystick : Behaviour
 public sealed class PrankHud : Behaviour
 {
     public LevelScreens.Screens? Screens;
-    public PrankStandInPrank? Prank;
+    public Text? LevelName;
     public SceneObject? Rig;
     private int _shownLevel = -1;
     private SceneObject? _shownInstance;
@@ -246,7 +139,7 @@ public sealed class PrankHud : Behaviour
         if (!ReferenceEquals(instance, _shownInstance))
         {
             _shownInstance = instance;
-            Screens.Score.Text = instance == null ? "" : instance.Name.Replace("(Clone)", "", StringComparison.Ordinal);
+            if (Alive(LevelName)) LevelName!.Text = instance == null ? "" : instance.Name.Replace("(Clone)", "", StringComparison.Ordinal);
         }
     }
 
@@ -254,7 +147,8 @@ public sealed class PrankHud : Behaviour
     {
         if (Screens == null) return;
         Screens.WinTitle.Text = "Level " + LevelManager.LevelNumberText(levelIndex) + " done!";
-        Screens.WinScore.Text = "You escaped!";
+        var coins = CurrencyController.Instance?.CurrentCurrency ?? 0;
+        Screens.WinScore.Text = "You escaped! Coins: " + coins.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ShowLoss(int levelIndex)
@@ -262,5 +156,20 @@ public sealed class PrankHud : Behaviour
         if (Screens == null) return;
         Screens.LossTitle.Text = "Caught!";
         Screens.LossScore.Text = "Stay out of reach of angry people";
+    }
+}
+
+/// <summary>Starts a level of the prank scene: the player is handed the level's first mini prank (from the level's
+/// own spawner, when it has one) and the arrow is aimed at the level's cabin.</summary>
+public sealed class PrankLevelStart : Behaviour
+{
+    public Transform? Cabin;
+
+    protected override void Start()
+    {
+        var pointer = FindObjectOfType<Quibbleton_PlayerArrowPointer>();
+        if (pointer != null) pointer.Cabine = Cabin;
+        var spawner = SceneObject.GetComponentInChildren<Quibbleton_RandomMiniprank>();
+        if (spawner != null) spawner.NextPrank();
     }
 }

@@ -5,13 +5,14 @@ using Platform;
 namespace Content.Scenes;
 
 /// <summary>
-/// The prank game's spine played: three levels (a backyard tutorial, a street, a park) of victims and a guard on
-/// patrol routes over a grid navigation mesh. The stick figure walks by a drag anywhere on the screen (the joystick
-/// follows the press) or by WASD. Until the real pranks arrive, E (or the Prank button) plays a small prank on the
-/// nearest victim within 2 units, and the cabin pad completes the escape and clears the wanted level. Pranks raise
-/// the wanted level (stars); pranked victims follow, then chase; a guard chases on sight at level 2 and above. A
-/// chaser that reaches the player loses the level; completing the level's stages wins it. Keys 0 to 3 set the
-/// wanted level. PRANK_SCRIPT=win or lose plays the tutorial by itself; PRANK_LEVEL=n starts at level index n.
+/// The prank game: three levels (a backyard tutorial, a street, a park) of victims and a guard on patrol routes over
+/// a grid navigation mesh. The stick figure walks by a drag anywhere on the screen (the joystick follows the press) or
+/// by WASD and carries a mini prank (a fart, a push, a bucket or a burp) that goes off on whoever comes close; levels
+/// also hold a wet floor, a foil strip and the parts of a main prank (a punch box, a balloon bunch) to collect and set
+/// up on a marked spot. Pranks pay coins and raise the wanted level (stars); pranked victims follow, then chase; a
+/// guard chases on sight at level 2 and above, and an arrow points to the changing cabin, which swaps the outfit and
+/// clears the wanted level. A chaser that reaches the player loses the level; completing the level's stages wins it.
+/// Keys 0 to 3 set the wanted level. PRANK_SCRIPT=win or lose plays by itself; PRANK_LEVEL=n starts at level index n.
 /// </summary>
 [SceneEntry(93)]
 public sealed class PrankScene : SceneBuilder
@@ -20,18 +21,27 @@ public sealed class PrankScene : SceneBuilder
     public const string LevelVariable = "PRANK_LEVEL";
     public const float PlayerSpeed = 4.5f;
     public const int JoystickRange = 60;
+    /// <summary>The layer of the floor's collider: only loose bodies (knocked-out figures, a jumping box) land on it.</summary>
+    public const int GroundLayer = 8;
+    public const string GroundLayerName = "Ground";
+    /// <summary>The layer of loose bodies; they touch nothing but the ground.</summary>
+    public const int LooseLayer = 9;
+    public const string LooseLayerName = "NonPlayer";
+    public const float PunchForce = 2600f;
     public static readonly Vector3 CameraOffset = new(0f, 12.5f, -8.6f);
     public const float CameraPitch = 56f;
 
     private static readonly Color Sky = new(0.62f, 0.8f, 0.96f);
     private static readonly Color Accent = new(1f, 0.62f, 0.2f);
+    private static readonly Color Gold = new(1f, 0.8f, 0.2f);
     public static readonly Color[] StarColors = { new(1f, 0.86f, 0.25f), new(1f, 0.55f, 0.15f), new(1f, 0.25f, 0.22f) };
 
     public override string Name => "prank";
-    public override string Description => "Prank game: three levels of patrolling victims and a guard on a navigation mesh; drag or WASD to walk, E pranks the nearest victim (wanted stars rise, victims follow then chase), the cabin pad escapes, a chaser that catches you loses";
+    public override string Description => "Prank game: three levels of patrolling victims and a guard; walk by drag or WASD, carry a fart, push, bucket or burp, collect parts for a punch box or balloons and set them on the marked spot, slip people on wet floors and foil; pranks pay coins and raise the wanted stars, chasers catch you, the cabin swaps your outfit and clears the stars";
 
     public override void Build(Scene scene)
     {
+        Layers();
         RenderSettings.SkyColor = Sky;
         RenderSettings.AmbientLight = new Color(0.58f, 0.6f, 0.64f);
         var camera = SceneKit.MainCamera(Sky, PrankLevels.StartSpot + CameraOffset, PrankLevels.StartSpot + new Vector3(0f, 0f, 0.4f));
@@ -44,6 +54,9 @@ public sealed class PrankScene : SceneBuilder
         foreach (var c in ground.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
         Surroundings();
 
+        var services = new SceneObject("Services");
+        services.AddComponent<CurrencyController>();
+
         var flow = GameFlowKit.Build("Prank", camera, startPlaying: false);
         var kit = new PrankLevels();
         var tutorial = kit.Tutorial();
@@ -51,20 +64,20 @@ public sealed class PrankScene : SceneBuilder
         StartLevelFromEnvironment();
 
         var screens = LevelScreens.Build(flow, "Prankster",
-            "Drag anywhere or use WASD to walk.\nPress E or PRANK next to someone.\nPranked people get mad and chase you:\ndon't get caught!\nEscape into the cabin to finish.",
+            "Drag anywhere or use WASD to walk.\nSneak up on people to prank them\nand earn coins. Pranked people get mad\nand chase you: don't get caught!\nChange clothes in the cabin to escape.",
             Accent, progressBar: false);
         var hud = screens.Level.Transform.Parent!;
         var stars = Stars(hud);
         var bar = StageBar(hud);
         var joystickManager = Joystick(hud, out var knob);
-        var feedback = UiKit.Label("Feedback", hud, new Vector2(0.5f, 0f), new Vector2(0f, 560f), new Vector2(900f, 70f), "", 42f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        var prankButton = PrankButton(hud);
+        var levelName = UiKit.Label("Level Name", hud, new Vector2(0f, 1f), new Vector2(200f, -124f), new Vector2(360f, 50f), "", 34f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleLeft, FontStyle.Bold);
+        CoinCounter(services, hud, screens.Score);
 
         var tracker = new SceneObject("Stage Tracker").AddComponent<Quibbleton_LvlProgresTracker>();
         tracker.ProgressBar = bar;
         new SceneObject("Prank Controller").AddComponent<Quibbleton_PrankController>();
 
-        var rig = PlayerRig(out var playerBody, out var playerAnimator, out var puff);
+        var rig = PlayerRig(out var playerBody);
         var loader = new SceneObject("Level Loader").AddComponent<Quibbleton_LvlLoader>();
         loader.StarsController = stars;
         loader.Player = playerBody;
@@ -77,22 +90,30 @@ public sealed class PrankScene : SceneBuilder
         // The navigation data goes in before the level's characters awake on it.
         flow.Add(navigation, loader, joystickManager);
 
-        var standIns = new SceneObject("Stand-ins");
-        var prank = standIns.AddComponent<PrankStandInPrank>();
-        prank.PlayerAnimator = playerAnimator;
-        prank.Puff = puff;
-        prank.Feedback = feedback;
-        prankButton.OnClick.Bind(prank.RequestPrank);
-        standIns.AddComponent<PrankDebugKeys>();
-        var keys = standIns.AddComponent<PrankKeyboardJoystick>();
-        keys.Joystick = knob;
-        keys.Manager = joystickManager;
-        var status = standIns.AddComponent<PrankHud>();
+        var keys = new SceneObject("Keys");
+        keys.AddComponent<PrankDebugKeys>();
+        var joystickKeys = keys.AddComponent<PrankKeyboardJoystick>();
+        joystickKeys.Joystick = knob;
+        joystickKeys.Manager = joystickManager;
+        var status = keys.AddComponent<PrankHud>();
         status.Screens = screens;
-        status.Prank = prank;
+        status.LevelName = levelName;
         status.Rig = rig;
 
         if (PrankAutoplay.Requested(out bool win)) new SceneObject("Autoplay").AddComponent<PrankAutoplay>().Win = win;
+    }
+
+    // The floor's collider catches only loose bodies, and loose bodies touch nothing else (not even each other).
+    private static void Layers()
+    {
+        var layers = Runtime.Require().GetModule<Platform.Layers>();
+        layers.SetLayerName(GroundLayer, GroundLayerName);
+        layers.SetLayerName(LooseLayer, LooseLayerName);
+        for (int layer = 0; layer < Platform.Layers.Count; layer++)
+        {
+            if (layer != LooseLayer) Physics.IgnoreLayerCollision(GroundLayer, layer);
+            if (layer != GroundLayer) Physics.IgnoreLayerCollision(LooseLayer, layer);
+        }
     }
 
     private static LevelDataManager Levels(params SceneObject[] templates)
@@ -227,14 +248,30 @@ public sealed class PrankScene : SceneBuilder
         return manager;
     }
 
-    private static Button PrankButton(Transform hud)
+    // The coins, top right where the score would be: a coin that pulses at every pay-out and the total.
+    private static void CoinCounter(SceneObject services, Transform hud, Text score)
     {
-        var button = UiKit.Button("Prank Button", hud, new Vector2(1f, 0f), new Vector2(-175f, 330f), new Vector2(230f, 230f), "", new Color(0.45f, 0.8f, 0.3f));
-        var image = button.SceneObject.GetComponent<Image>()!;
+        score.SceneObject.SetActive(false);
+        var panel = UiKit.Panel("Coin Panel", hud, new Vector2(1f, 1f), new Vector2(-175f, -70f), new Vector2(300f, 96f), new Color(0f, 0f, 0f, 0.35f));
+        panel.Sprite = UiKit.RoundedSprite(48, 20, "Coin Panel Round");
+        panel.Type = Image.ImageType.Sliced;
+        panel.RaycastTarget = false;
+        var coin = UiKit.Rect("Coin", panel.Transform, new Vector2(0f, 0.5f), new Vector2(54f, 0f), new Vector2(70f, 70f));
+        var image = coin.SceneObject.AddComponent<Image>();
         image.Sprite = UiKit.CircleSprite();
-        UiKit.Label("Prank", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(230f, 70f), "PRANK", 50f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        UiKit.Label("Key", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(230f, 50f), "(E)", 34f, new Color(1f, 1f, 1f, 0.8f));
-        return button;
+        image.Color = Gold;
+        image.RaycastTarget = false;
+        UiKit.Label("Mark", coin, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f), "$", 44f, new Color(0.75f, 0.5f, 0.05f), TextAnchor.MiddleCenter, FontStyle.Bold);
+        var pulse = coin.SceneObject.AddComponent<RestartableScaleTween>();
+        pulse.TargetTransform = coin;
+        pulse.Duration = 0.35f;
+        pulse.Curve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.3f, 1.5f), new Keyframe(1f, 1f));
+        var amount = UiKit.Label("Coins", panel.Transform, new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(180f, 90f), "0", 56f, Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var visual = services.AddComponent<CurrencyVisualController>();
+        visual.RootRectTransform = (RectTransform)hud;
+        visual.TargetRectTransform = coin;
+        visual.CurrencyAmountText = amount;
+        visual.RestartableScaleTweenCurrencyImage = pulse;
     }
 
     /// <summary>A white five-pointed star with soft edges.</summary>
@@ -280,9 +317,10 @@ public sealed class PrankScene : SceneBuilder
 
     // ---- the player
 
-    // The rig: child 0 is the body the joystick moves (its collider's name holds "Player", which guards and the
-    // cabin look for), child 1 the stick figure that eases after it.
-    private static SceneObject PlayerRig(out Transform figure, out Animator animator, out ParticleSystem puff)
+    // The rig: child 0 is the body the joystick moves (its trigger's name holds "Player", which guards and the trap
+    // spot look for; it picks up parts and enters the cabin), child 1 the stick figure that eases after it, in one of
+    // three outfits, with the arrow to the cabin at its feet.
+    private static SceneObject PlayerRig(out Transform figure)
     {
         var rig = new SceneObject("Player Rig");
         var position = new SceneObject("PlayerPosition");
@@ -295,6 +333,8 @@ public sealed class PrankScene : SceneBuilder
         capsule.Radius = 0.3f;
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.IsTrigger = true;
+        position.AddComponent<Quibbleton_PlayerTrigger>();
         var holder = new SceneObject("Camera Holder").Transform;
         holder.SetParent(position.Transform, false);
         holder.LocalPosition = CameraOffset;
@@ -305,12 +345,10 @@ public sealed class PrankScene : SceneBuilder
         figure.Position = PrankLevels.StartSpot;
         var stickman = Mannequin.Create("Player Stickman", new Color(1f, 0.85f, 0.15f), MannequinController.CreateStickman());
         stickman.Transform.SetParent(figure, false);
-        animator = stickman.GetComponent<Animator>()!;
+        var animator = stickman.GetComponent<Animator>()!;
         stickman.AddComponent<Quibbleton_StickmanAnimationController>().MyAnimator = animator;
-        var head = animator.GetBoneTransform(HumanBone.Head)!;
-        var cap = PrankLevels.Visual(head, PrimitiveType.Sphere, "Beanie", SceneKit.Lit(new Color(0.9f, 0.25f, 0.3f), "Beanie"), head.Position, new Vector3(0.27f, 0.17f, 0.27f));
-        cap.Transform.LocalPosition = new Vector3(0f, 0.16f, 0f);
-        puff = Puff(figure);
+        Outfits(figure.SceneObject, animator);
+        Arrow(figure);
 
         var movement = rig.AddComponent<Quibbleton_PlayerMovement>();
         movement.PlayerPosition = body;
@@ -318,26 +356,66 @@ public sealed class PrankScene : SceneBuilder
         movement.CameraHolder = holder;
         movement.IsControllable = true;
         movement.IsCameraFollowing = true;
-        rig.AddComponent<PrankPlayerBounds>().Body = body;
+        var bounds = rig.AddComponent<PrankPlayerBounds>();
+        bounds.Body = body;
+        bounds.Movement = movement;
         return rig;
     }
 
-    private static ParticleSystem Puff(Transform figure)
+    // Three outfits on the chest, each a shirt and a hat over the head: a red beanie, a blue cap, a green top hat.
+    private static void Outfits(SceneObject figure, Animator animator)
     {
-        var o = new SceneObject("Prank Puff");
-        o.Transform.SetParent(figure, false);
-        o.Transform.LocalPosition = new Vector3(0f, 0.9f, -0.35f);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.Main.PlayOnAwake = false;
-        ps.Main.StartLifetime = new MinMaxCurve(0.7f, 1.2f);
-        ps.Main.StartSpeed = new MinMaxCurve(0.4f, 1.3f);
-        ps.Main.StartSize = new MinMaxCurve(0.35f, 0.7f);
-        ps.Main.StartColor = new Color(0.78f, 0.95f, 0.45f, 0.9f);
-        ps.Main.GravityModifier = -0.05f;
-        ps.Main.SimulationSpace = ParticleSystemSimulationSpace.World;
-        ps.Emission.RateOverTime = 0f;
-        ps.Shape.ShapeType = ParticleSystemShapeType.Sphere;
-        ps.Shape.Radius = 0.25f;
-        return ps;
+        var chest = animator.GetBoneTransform(HumanBone.Chest)!;
+        var swapper = figure.AddComponent<Quibbleton_ChlotesSwaper>();
+        var looks = new (string Name, Color Shirt, Color Hat, int Kind)[]
+        {
+            ("Beanie Outfit", new Color(0.95f, 0.95f, 0.95f), new Color(0.9f, 0.25f, 0.3f), 0),
+            ("Cap Outfit", new Color(0.25f, 0.5f, 0.95f), new Color(0.15f, 0.25f, 0.6f), 1),
+            ("Top Hat Outfit", new Color(0.3f, 0.7f, 0.35f), new Color(0.12f, 0.12f, 0.14f), 2),
+        };
+        foreach (var (name, shirtColor, hatColor, kind) in looks)
+        {
+            var outfit = new SceneObject(name);
+            outfit.Transform.SetParent(chest, false);
+            var shirt = SceneKit.Lit(shirtColor, name + " Shirt");
+            var hat = SceneKit.Lit(hatColor, name + " Hat");
+            PrankPranks.Visual(outfit.Transform, PrimitiveType.Capsule, "Shirt", shirt, new Vector3(0f, 0.12f, 0f), new Vector3(0.39f, 0.16f, 0.24f));
+            switch (kind)
+            {
+                case 0:
+                    PrankPranks.Visual(outfit.Transform, PrimitiveType.Sphere, "Beanie", hat, new Vector3(0f, 0.52f, 0f), new Vector3(0.27f, 0.17f, 0.27f));
+                    break;
+                case 1:
+                    PrankPranks.Visual(outfit.Transform, PrimitiveType.Sphere, "Cap", hat, new Vector3(0f, 0.53f, 0f), new Vector3(0.25f, 0.13f, 0.25f));
+                    PrankPranks.Visual(outfit.Transform, PrimitiveType.Cube, "Peak", hat, new Vector3(0f, 0.5f, 0.14f), new Vector3(0.2f, 0.025f, 0.14f));
+                    break;
+                default:
+                    PrankPranks.Visual(outfit.Transform, PrimitiveType.Cylinder, "Brim", hat, new Vector3(0f, 0.53f, 0f), new Vector3(0.34f, 0.012f, 0.34f));
+                    PrankPranks.Visual(outfit.Transform, PrimitiveType.Cylinder, "Crown", hat, new Vector3(0f, 0.64f, 0f), new Vector3(0.21f, 0.11f, 0.21f));
+                    PrankPranks.Visual(outfit.Transform, PrimitiveType.Cylinder, "Band", SceneKit.Lit(new Color(0.9f, 0.2f, 0.2f), "Hat Band"), new Vector3(0f, 0.56f, 0f), new Vector3(0.215f, 0.02f, 0.215f));
+                    break;
+            }
+            outfit.SetActive(swapper.Chlotes.Count == 0);
+            swapper.Chlotes.Add(outfit);
+        }
+    }
+
+    // A yellow arrow on the ground round the figure, shown while the player is wanted.
+    private static void Arrow(Transform figure)
+    {
+        var arrow = new SceneObject("Cabin Arrow").Transform;
+        arrow.SetParent(figure, false);
+        arrow.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        var paint = SceneKit.Lit(new Color(1f, 0.85f, 0.2f), "Arrow");
+        var shaft = PrankPranks.Visual(arrow, PrimitiveType.Cube, "Shaft", paint, new Vector3(0f, 0f, 1.05f), new Vector3(0.16f, 0.04f, 0.5f));
+        _ = shaft;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var head = PrankPranks.Visual(arrow, PrimitiveType.Cube, "Head", paint, new Vector3(side * 0.12f, 0f, 1.3f), new Vector3(0.14f, 0.04f, 0.42f));
+            head.Transform.LocalEulerAngles = new Vector3(0f, -side * 40f, 0f);
+        }
+        var pointer = figure.SceneObject.AddComponent<Quibbleton_PlayerArrowPointer>();
+        pointer.Arrow = arrow;
+        arrow.SceneObject.SetActive(false);
     }
 }

@@ -131,6 +131,7 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
     private readonly List<DrawItem> _transparent = new(256);
     private readonly List<IImageEffect> _effectComponents = new();
     private readonly Dictionary<Renderer, GpuMesh> _dynamic = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Renderer, (Sprite Sprite, int Key)> _spriteShapes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextLabel3D, (string text, float size, string font, GpuMesh mesh, Vector2 extent)> _labels = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _deadDynamic = new();
     private GpuMesh? _quad;
@@ -634,6 +635,13 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
                 var sr = (SpriteRenderer)r;
                 var sprite = sr.Sprite;
                 if (sprite == null) return;
+                if (sprite.HasCustomGeometry)
+                {
+                    var shape = BuildSpriteGeometry(sr, sprite);
+                    Bind(m, sprite.Texture, sr.Color, new Vector4(1f, 1f, 0f, 0f), cull: false, false);
+                    Raylib.DrawMesh(shape.Mesh, _rlMat, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+                    break;
+                }
                 var size = sprite.WorldSize;
                 var pivot = new Vector2((0.5f - sprite.Pivot.X) * size.X, (0.5f - sprite.Pivot.Y) * size.Y);
                 var model = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(pivot.X, pivot.Y, 0f) * r.Transform.LocalToWorldMatrix;
@@ -824,6 +832,33 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         _quad = new GpuMesh();
         _quad.Upload(s, 4, 6, false);
         return _quad;
+    }
+
+    // A sprite whose geometry was replaced: its own triangles, uploaded again only when the geometry or a flip changed.
+    private GpuMesh BuildSpriteGeometry(SpriteRenderer sr, Sprite sprite)
+    {
+        int key = sprite.GeometryVersion * 4 + (sr.FlipX ? 1 : 0) + (sr.FlipY ? 2 : 0);
+        if (_dynamic.TryGetValue(sr, out var g) && _spriteShapes.TryGetValue(sr, out var built) && built.Sprite == sprite && built.Key == key) return g;
+        if (g == null) { g = new GpuMesh(); _dynamic[sr] = g; }
+        _spriteShapes[sr] = (sprite, key);
+        var v = sprite.Vertices;
+        var t = sprite.Triangles;
+        var s = Gpu.Staging;
+        s.Ensure(v.Length, t.Length);
+        var rect = sprite.Rect;
+        var origin = new Vector2(sprite.Pivot.X * rect.Width, sprite.Pivot.Y * rect.Height);
+        float tw = Math.Max(1, sprite.Texture.Width), th = Math.Max(1, sprite.Texture.Height);
+        var n = -Vector3.UnitZ;
+        for (int i = 0; i < v.Length; i++)
+        {
+            var px = v[i] * sprite.PixelsPerUnit + origin;
+            var uv = new Vector2((rect.X + px.X) / tw, (rect.Y + px.Y) / th);
+            var p = new Vector3(sr.FlipX ? -v[i].X : v[i].X, sr.FlipY ? -v[i].Y : v[i].Y, 0f);
+            s.SetVertex(i, p, uv, n, PColor.White);
+        }
+        for (int i = 0; i < t.Length; i++) s.Indices[i] = t[i];
+        g.Upload(s, v.Length, t.Length, true);
+        return g;
     }
 
     private GpuMesh? BuildStrip(LineRendererBase lr, Vector3 viewer)
@@ -1025,6 +1060,7 @@ public sealed unsafe class DesktopRenderer : IRenderModule, IShutdownModule
         foreach (var r in _deadDynamic)
         {
             if (_dynamic.Remove(r, out var g)) g.Release();
+            _spriteShapes.Remove(r);
             if (r is TextLabel3D l && _labels.Remove(l, out var e)) e.mesh.Release();
         }
         _deadDynamic.Clear();

@@ -46,7 +46,12 @@ public class PrankSceneTests
         var seen = new List<int>();
         prank.OnChangeWantedLevel.AddListener(seen.Add);
         Assert.True(StepUntil<GameStateLevelWon>(f, 1500), "won: " + Current + ", stages " + string.Join(",", tracker.Stages.Select(s => s.Stage + ":" + s.IsComplette)));
-        Assert.Equal(new[] { 1, 2, 0 }, seen);
+        // Two farts take the level to 2 (a follower that walks into the cloud again may take it to 3); the cabin clears it.
+        Assert.Equal(new[] { 1, 2 }, seen.Take(2));
+        Assert.Equal(0, seen[^1]);
+        Assert.Equal(0, prank.WantedLvl);
+        Assert.All(tracker.Stages, s => Assert.True(s.IsComplette));
+        Assert.True(CurrencyController.Instance!.CurrentCurrency >= 20, "two farts paid");
         var hud = EngineObject.FindObjectOfType<PrankHud>()!;
         Assert.Equal("Level 1 done!", hud.Screens!.WinTitle.Text);
         Assert.True(StepUntil<GameStateGameplay>(f, PrankAutoplay.ResultFrames + 30), "Next was pressed: " + Current);
@@ -56,6 +61,23 @@ public class PrankSceneTests
         Assert.Equal(4, tracker.Stages.Count);
         Assert.Empty(f.Errors);
         Assert.Empty(f.Warnings);
+    }
+
+    [Theory]
+    [InlineData(1, "Street(Clone)")]
+    [InlineData(2, "Park(Clone)")]
+    public void The_script_collects_the_parts_sets_the_main_prank_off_escapes_and_wins(int index, string name)
+    {
+        using var f = Load(autoplayWin: true, level: index);
+        Assert.True(StepUntil<GameStateGameplay>(f, 120), "Play was pressed: " + Current);
+        Assert.Equal(name, Quibbleton_LvlLoader.Instance!.LevelInstance!.Name);
+        var tracker = Quibbleton_LvlProgresTracker.Instance!;
+        var crafter = Quibbleton_LvlLoader.Instance.LevelInstance.GetComponentInChildren<Quibbleton_PrankCrafter>()!;
+        Assert.True(StepUntil<GameStateLevelWon>(f, 2400), "won: " + Current + ", stages " + string.Join(",", tracker.Stages.Select(s => s.Stage + ":" + s.IsComplette)));
+        Assert.All(crafter.Parts, p => Assert.True(p.Check && p.CheckImg!.ActiveSelf, p.Part + " ticked"));
+        Assert.True(crafter.HasSpawnedPrank);
+        Assert.Equal(0, Quibbleton_PrankController.Instance!.WantedLvl);
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
@@ -90,7 +112,7 @@ public class PrankSceneTests
         Assert.Equal(stages, Quibbleton_LvlProgresTracker.Instance!.Stages.Count);
         Assert.Equal(victims, level.GetComponentsInChildren<Quibbleton_EnemyController>().Length);
         Assert.Single(level.GetComponentsInChildren<Quibbleton_EnemySecurityController>());
-        Assert.Single(level.GetComponentsInChildren<PrankExitPad>());
+        Assert.Single(level.GetComponentsInChildren<Quibbleton_ChangerController>());
         if (index == 2) Assert.Equal(3, level.GetComponent<Quibbleton_ThirdLvl>()!.Patrollers.Count);
         // The player stands on the level's start spot.
         var start = PrankLevels.StartSpot;
@@ -102,6 +124,29 @@ public class PrankSceneTests
         Assert.True(agents.Select((a, i) => Vector3.Distance(a.Transform.Position, before[i])).Count(d => d > 0.5f) >= 2, "the patrols walk");
         Assert.Empty(f.Errors);
         Assert.Empty(f.Warnings);
+    }
+
+    [Theory]
+    [InlineData(0, typeof(Quibbleton_Prank_Fart))]
+    [InlineData(1, null)] // one of the street's mini pranks, at random
+    public void The_player_starts_a_level_with_one_mini_prank_and_a_retry_hands_a_fresh_one(int index, Type? kind)
+    {
+        using var f = Load(level: index);
+        Play(f);
+        var player = Quibbleton_LvlLoader.Instance!.Player!;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var carried = player.SceneObject.GetComponentsInChildren<Quibbleton_PrankBase>();
+            Assert.Single(carried);
+            if (kind != null) Assert.IsType(kind, carried[0]);
+            Assert.Same(carried[0].SceneObject, EngineObject.FindObjectOfType<Quibbleton_RandomMiniprank>()!.Prank);
+            Quibbleton_PrankController.Instance!.ChangePrankLvl(false, 0);
+            GameplayManager.Instance!.GameOver();
+            GameLogic.Instance!.ChangeState<GameStatePostOver>();
+            Assert.True(StepUntil<GameStateGameplay>(f, 10));
+            f.Step(2);
+        }
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
@@ -184,30 +229,5 @@ public class PrankSceneTests
         f.StepSeconds(2f);
         Assert.True(body.Position.Z > PrankLevels.FloorCentre.Z - PrankLevels.FloorSize.Y / 2f, "kept inside the fence: " + body.Position);
         Assert.True(NavMesh.SamplePosition(body.Position, out _, 0.06f, NavMesh.AllAreas));
-    }
-
-    [Fact]
-    public void The_prank_key_far_from_everyone_only_says_so_and_next_to_a_victim_pranks_it()
-    {
-        using var f = Load();
-        Play(f);
-        var script = new ScriptedInputSource();
-        ScriptedInputChain.Attach(script);
-        var standIn = EngineObject.FindObjectOfType<PrankStandInPrank>()!;
-        script.Tap(KeyCode.E);
-        f.Step(2);
-        Assert.Equal(PrankStandInPrank.TooFarText, standIn.Feedback!.Text);
-        Assert.Equal(0, Quibbleton_PrankController.Instance!.WantedLvl);
-
-        var victim = Quibbleton_LvlLoader.Instance!.LevelInstance!.GetComponentsInChildren<Quibbleton_EnemyController>()[0];
-        var rig = Quibbleton_LvlLoader.Instance.Player!.Parent!;
-        rig.GetChild(0).SceneObject.GetComponent<Rigidbody>()!.Position = victim.Transform.Position + new Vector3(0.8f, 0f, 0f);
-        rig.GetChild(1).Position = victim.Transform.Position + new Vector3(0.8f, 0f, 0f);
-        standIn.RequestPrank();
-        f.Step();
-        Assert.Equal(1, Quibbleton_PrankController.Instance.WantedLvl);
-        Assert.True(victim.IsPranked);
-        Assert.Equal(1f / 3f, Quibbleton_LvlProgresTracker.Instance!.ProgressBar!.FillAmount, 3);
-        Assert.Equal(1, standIn.Pranks);
     }
 }

@@ -49,6 +49,8 @@ internal sealed class PrankCharacterParts
 internal sealed class PrankRig
 {
     public static readonly string[] StickmanTriggers = { "Fall", "FallFoil", "Bucket", "Baloon", "Mad", "Idle" };
+    /// <summary>The poses the player's own pranks set on its animator.</summary>
+    public static readonly string[] PlayerTriggers = { "Fart", "Push", "Bucket" };
     public static readonly Color[] StarColors = { Color.Yellow, new(1f, 0.5f, 0f), Color.Red };
 
     public GameFlowKit.Flow Flow = null!;
@@ -66,6 +68,8 @@ internal sealed class PrankRig
     public Camera Camera = null!;
     public Quibbleton_PlayerMovement Movement = null!;
     public JoystickController Joystick = null!;
+    public Animator PlayerAnimator = null!;
+    public CurrencyController Currency = null!;
     public readonly List<string> Journal = new();
 
     public static AnimatorController StickmanController()
@@ -73,6 +77,8 @@ internal sealed class PrankRig
         var c = new AnimatorController("Test Stickman");
         c.AddFloat("Speed");
         foreach (var t in StickmanTriggers) c.AddTrigger(t);
+        foreach (var t in PlayerTriggers)
+            if (Array.IndexOf(StickmanTriggers, t) < 0) c.AddTrigger(t);
         c.AddBool("Blink");
         c.AddLayer("Base").AddState("Idle");
         return c;
@@ -138,6 +144,11 @@ internal sealed class PrankRig
             rig.PlayerPosition.UseGravity = false;
             rig.Player = new SceneObject("Player Body").Transform;
             rig.Player.SetParent(rig.Rig.Transform, false);
+            var figure = new SceneObject("Player Figure");
+            figure.Transform.SetParent(rig.Player, false);
+            rig.PlayerAnimator = figure.AddComponent<Animator>();
+            rig.PlayerAnimator.Controller = StickmanController();
+            rig.Currency = new SceneObject("Currency").AddComponent<CurrencyController>();
             rig.CameraHolder = new SceneObject("Camera Holder").Transform;
             rig.CameraHolder.SetParent(position.Transform, false);
             rig.CameraHolder.LocalPosition = new Vector3(0f, 10f, -6f);
@@ -199,6 +210,19 @@ internal sealed class PrankRig
     {
         Prank._wantedLvl = level;
         Prank._hasMainPrankDone = mainPrankDone;
+    }
+
+    /// <summary>The player's poses set since the last look (they are reset here), as "Fart" or "-".</summary>
+    public string PlayerPoses()
+    {
+        var set = new List<string>();
+        foreach (var t in PlayerTriggers)
+        {
+            if (!PlayerAnimator.GetBool(t)) continue;
+            set.Add(t);
+            PlayerAnimator.ResetTrigger(t);
+        }
+        return set.Count == 0 ? "-" : string.Join(",", set);
     }
 
     public string[] TakeJournal()

@@ -18,6 +18,7 @@ public static class DesktopServices
         var renderer = runtime.GetModule<DesktopRenderer>();
         renderer.AddPass(new HapticsIndicatorPass(runtime));
         renderer.AddPass(new SimulatedAdOverlayPass(runtime));
+        renderer.AddPass(new ImmediateGuiPass(runtime));
         FrameTimeRecorder.InstallIfAsked(runtime);
     }
 }
@@ -69,6 +70,44 @@ internal sealed unsafe class LabelCache
     {
         var m = Measure(font, text, size);
         Draw(font, text, center - m * 0.5f, size, color);
+    }
+}
+
+/// <summary>Draws the buttons the immediate-mode GUI recorded this frame, over the game's own interface.</summary>
+internal sealed class ImmediateGuiPass : IDesktopDrawPass
+{
+    private const string Font = "fonts/DejaVuSans.ttf";
+    private const float TextSize = 16f;
+
+    private readonly Runtime _runtime;
+    private readonly LabelCache _labels = new();
+
+    public ImmediateGuiPass(Runtime runtime) => _runtime = runtime;
+
+    // Over the canvases, under the simulated ad.
+    public int Order => 900;
+
+    public void DrawWorld(DesktopDrawContext context, Camera camera) { }
+
+    public void DrawOverlay(DesktopDrawContext context)
+    {
+        var buttons = _runtime.Gui.Buttons;
+        if (buttons.Count == 0) return;
+        Overlay2D.Begin();
+        try
+        {
+            var font = context.FontOf(Font);
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                var r = new Rectangle(b.Rect.X, b.Rect.Y, b.Rect.Width, b.Rect.Height);
+                var fill = b.Held ? new Raylib_cs.Color(40, 46, 58, 235) : b.Hover ? new Raylib_cs.Color(96, 106, 128, 235) : new Raylib_cs.Color(64, 72, 90, 225);
+                Raylib.DrawRectangleRec(r, fill);
+                Raylib.DrawRectangleLinesEx(r, 1f, new Raylib_cs.Color(200, 208, 224, 255));
+                _labels.DrawCentered(font, b.Text, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), TextSize, new Raylib_cs.Color(240, 242, 248, 255));
+            }
+        }
+        finally { Overlay2D.End(); }
     }
 }
 

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Platform;
 
 /// <summary>One blend shape: per-vertex offsets (and optionally normal offsets) from the base mesh,
-/// applied in full at weight 100.</summary>
-public sealed class BlendShape
+/// applied in full at weight 100. Shapes are never changed once made, so a cloned renderer shares them.</summary>
+public sealed class BlendShape : IContentCloneable
 {
     public BlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
     {
@@ -16,6 +16,8 @@ public sealed class BlendShape
     public string Name { get; }
     public Vector3[] DeltaVertices { get; }
     public Vector3[]? DeltaNormals { get; }
+
+    object IContentCloneable.CloneContent(Func<EngineObject, EngineObject> remap) => this;
 }
 
 /// <summary>

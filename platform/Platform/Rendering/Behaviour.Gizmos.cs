@@ -12,6 +12,12 @@ public abstract partial class Behaviour
     /// <see cref="RenderingModule.Selected"/> is this behaviour's object or lies under it.</summary>
     protected virtual void OnDrawGizmosSelected() { }
 
+    /// <summary>The immediate-mode GUI call: once a frame, before rendering, for started, active and enabled
+    /// behaviours whose type overrides it, in start order. Draw with <see cref="ImmediateGui"/>.</summary>
+    protected virtual void OnGUI() { }
+
+    internal void CallOnGUI() => OnGUI();
+
     internal void CallOnDrawGizmos() => OnDrawGizmos();
     internal void CallOnDrawGizmosSelected() => OnDrawGizmosSelected();
 }

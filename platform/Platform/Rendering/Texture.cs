@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Platform;
@@ -405,4 +406,87 @@ public sealed class Sprite : Asset
 
     /// <summary>(uMin, vMin, uMax, vMax) of the sprite in its texture.</summary>
     public Vector4 UvRect => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.XMax / Texture.Width, Rect.YMax / Texture.Height);
+
+    // ---- geometry ----
+
+    private Vector2[]? _vertices;
+    private ushort[]? _triangles;
+
+    /// <summary>The pixel rectangle the sprite takes in its texture (sprites are not packed: <see cref="Rect"/>).</summary>
+    public Rect TextureRect => Rect;
+
+    /// <summary>Offset of <see cref="TextureRect"/> inside <see cref="Rect"/> in pixels (zero: nothing is trimmed).</summary>
+    public Vector2 TextureRectOffset => Vector2.Zero;
+
+    /// <summary>The vertices of the drawn shape in local units (the quad's four corners, bottom left,
+    /// top left, top right, bottom right, until <see cref="OverrideGeometry"/> replaces them).</summary>
+    public ReadOnlySpan<Vector2> Vertices
+    {
+        get
+        {
+            EnsureGeometry();
+            return _vertices;
+        }
+    }
+
+    /// <summary>Vertex indices, three per triangle.</summary>
+    public ReadOnlySpan<ushort> Triangles
+    {
+        get
+        {
+            EnsureGeometry();
+            return _triangles;
+        }
+    }
+
+    /// <summary>True once <see cref="OverrideGeometry"/> replaced the quad; the renderer then draws the triangles.</summary>
+    public bool HasCustomGeometry { get; private set; }
+
+    /// <summary>Grows with every geometry change, so a renderer knows when to rebuild what it draws.</summary>
+    public int GeometryVersion { get; private set; }
+
+    /// <summary>Replaces the drawn shape. <paramref name="vertices"/> are pixels inside <see cref="Rect"/>
+    /// (origin at its bottom left, each coordinate within 0 and the rect's size); <paramref name="triangles"/>
+    /// index them, three per triangle. Anything else is a logged error and leaves the geometry as it was.</summary>
+    public bool OverrideGeometry(Vector2[] vertices, ushort[] triangles)
+    {
+        string? fault = null;
+        if (vertices == null || vertices.Length < 3) fault = "needs at least 3 vertices";
+        else if (vertices.Length > ushort.MaxValue) fault = "has too many vertices";
+        else if (triangles == null || triangles.Length == 0 || triangles.Length % 3 != 0) fault = "needs triangles in threes";
+        else
+        {
+            for (int i = 0; i < vertices.Length && fault == null; i++)
+            {
+                var v = vertices[i];
+                if (!(v.X >= 0f && v.X <= Rect.Width && v.Y >= 0f && v.Y <= Rect.Height))
+                    fault = "vertex " + i.ToString(CultureInfo.InvariantCulture) + " lies outside the sprite's rect";
+            }
+            for (int i = 0; i < triangles.Length && fault == null; i++)
+                if (triangles[i] >= vertices.Length) fault = "triangle index " + i.ToString(CultureInfo.InvariantCulture) + " points past the vertices";
+        }
+        if (fault != null)
+        {
+            Log.Error("Sprite " + LogText.Escape(Name) + ": geometry not replaced: it " + fault, this);
+            return false;
+        }
+        var local = new Vector2[vertices!.Length];
+        var origin = new Vector2(Pivot.X * Rect.Width, Pivot.Y * Rect.Height);
+        for (int i = 0; i < local.Length; i++) local[i] = (vertices[i] - origin) / PixelsPerUnit;
+        _vertices = local;
+        _triangles = (ushort[])triangles!.Clone();
+        HasCustomGeometry = true;
+        GeometryVersion++;
+        return true;
+    }
+
+    private void EnsureGeometry()
+    {
+        if (_vertices != null) return;
+        var b = Bounds;
+        var min = new Vector2(b.Min.X, b.Min.Y);
+        var max = new Vector2(b.Max.X, b.Max.Y);
+        _vertices = new[] { min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y) };
+        _triangles = new ushort[] { 0, 1, 2, 2, 3, 0 };
+    }
 }

@@ -84,7 +84,7 @@ public abstract partial class Behaviour : Component
     // Dispatch state, owned by the runtime: the start number (start order) and membership of the
     // per-frame call lists.
     internal long _startOrder;
-    internal DispatchState _inUpdate, _inFixedUpdate, _inLateUpdate;
+    internal DispatchState _inUpdate, _inFixedUpdate, _inLateUpdate, _inGui;
 
     // Routines and delayed calls, owned by the scheduler: this behaviour's running routines and the
     // number of its pending delayed calls.

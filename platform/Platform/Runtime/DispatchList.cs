@@ -24,6 +24,11 @@ internal struct LateUpdateCall : IPhaseCall
     public void Call(Behaviour b) => b.CallLateUpdate();
 }
 
+internal struct GuiCall : IPhaseCall
+{
+    public void Call(Behaviour b) => b.CallOnGUI();
+}
+
 /// <summary>
 /// The behaviours that run one per-frame call, densely, in start order: a behaviour joins when it is
 /// started, enabled and active, and leaves when it is disabled, deactivated or destroyed, so the loop
@@ -76,7 +81,8 @@ internal sealed class DispatchList
         {
             case 0: return ref b._inUpdate;
             case 1: return ref b._inFixedUpdate;
-            default: return ref b._inLateUpdate;
+            case 2: return ref b._inLateUpdate;
+            default: return ref b._inGui;
         }
     }
 

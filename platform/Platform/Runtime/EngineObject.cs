@@ -85,6 +85,10 @@ public abstract class EngineObject
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         Runtime.Current?.FindObjectOfType<T>(includeInactive);
 
+    /// <summary>The first component of that type (or a subtype) in creation order, or none.</summary>
+    public static Component? FindObjectOfType(Type type, bool includeInactive = false) =>
+        type == null ? null : Runtime.Current?.FindObjectOfType(type, includeInactive);
+
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -31,6 +31,9 @@ public sealed partial class Runtime : IDisposable
     public SceneManagerState Scenes { get; }
     public ContentRegistry Content { get; }
     public InputState Input { get; }
+
+    /// <summary>The immediate-mode GUI pass of this runtime.</summary>
+    public ImmediateGuiState Gui { get; }
     public IPrefsStore Prefs { get; set; }
     public EngineRandom Random { get; }
 
@@ -44,6 +47,7 @@ public sealed partial class Runtime : IDisposable
     private readonly DispatchList _update;
     private readonly DispatchList _fixedUpdate;
     private readonly DispatchList _lateUpdate;
+    private readonly DispatchList _gui;
     private long _startCount;
     private List<Component> _pendingStart = new(64);
     private List<Component> _startBatch = new(64);
@@ -85,6 +89,8 @@ public sealed partial class Runtime : IDisposable
         _update = new DispatchList(0, standIn);
         _fixedUpdate = new DispatchList(1, standIn);
         _lateUpdate = new DispatchList(2, standIn);
+        _gui = new DispatchList(3, standIn);
+        Gui = new ImmediateGuiState(this);
     }
 
     /// <summary>Holds the slot of a behaviour that left a call list until the list is compacted.</summary>
@@ -180,6 +186,9 @@ public sealed partial class Runtime : IDisposable
         _lateUpdate.Run<LateUpdateCall>();
 
         for (int i = 0; i < _afterLateModules.Length; i++) { try { _afterLateModules[i].AfterLateUpdate(); } catch (Exception e) { Log.Exception(e); } }
+        Gui.BeginPass();
+        try { _gui.Run<GuiCall>(); }
+        finally { Gui.EndPass(); }
         for (int i = 0; i < _renderModules.Length; i++) { try { _renderModules[i].Render(); } catch (Exception e) { Log.Exception(e); } }
 
         Routines.RunEndOfFrame();
@@ -220,6 +229,7 @@ public sealed partial class Runtime : IDisposable
         if (plan.HasUpdate) _update.Join(b);
         if (plan.HasFixedUpdate) _fixedUpdate.Join(b);
         if (plan.HasLateUpdate) _lateUpdate.Join(b);
+        if (plan.HasOnGui) _gui.Join(b);
     }
 
     private void LeaveCalls(Behaviour b)
@@ -227,6 +237,7 @@ public sealed partial class Runtime : IDisposable
         _update.Leave(b);
         _fixedUpdate.Leave(b);
         _lateUpdate.Leave(b);
+        _gui.Leave(b);
     }
 
     // After an object's active flag changed without the enable calls (below a dormant object).
@@ -637,6 +648,7 @@ public sealed partial class Runtime : IDisposable
         _update.Settle();
         _fixedUpdate.Settle();
         _lateUpdate.Settle();
+        _gui.Settle();
         if (_deadComponents == 0) return;
         _deadComponents = 0;
         _components.RemoveAll(static c => !c.IsAlive);
@@ -651,6 +663,17 @@ public sealed partial class Runtime : IDisposable
         {
             var c = list[i];
             if (c is T t && c.IsAlive && (includeInactive || c.SceneObject._activeInHierarchy)) return t;
+        }
+        return null;
+    }
+
+    internal Component? FindObjectOfType(Type type, bool includeInactive)
+    {
+        var list = _components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (type.IsInstanceOfType(c) && c.IsAlive && (includeInactive || c.SceneObject._activeInHierarchy)) return c;
         }
         return null;
     }
@@ -737,9 +760,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>All live scene components, in creation order (no copy).</summary>
     internal List<Component> AllComponents => _components;
 
-    /// <summary>The behaviours that run Update, FixedUpdate or LateUpdate (0, 1, 2), in order (a copy).</summary>
+    /// <summary>The behaviours that run Update, FixedUpdate, LateUpdate or OnGUI (0, 1, 2, 3), in order (a copy).</summary>
     internal List<Behaviour> CallList(int phase) =>
-        (phase == 0 ? _update : phase == 1 ? _fixedUpdate : _lateUpdate).Snapshot();
+        (phase == 0 ? _update : phase == 1 ? _fixedUpdate : phase == 2 ? _lateUpdate : _gui).Snapshot();
 
     // ---------------------------------------------------------------- application events
 

@@ -217,6 +217,15 @@ public sealed class SceneManagerState
         return op;
     }
 
+    /// <summary>As <see cref="LoadSceneAsync(string, LoadSceneMode)"/> for the scene at a build index (an
+    /// unknown index is logged and gives a finished operation that loaded nothing).</summary>
+    public AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = LoadScene(buildIndex, mode);
+        if (!op.IsDone) op.Progress = 0.1f;
+        return op;
+    }
+
     internal void ProcessPendingLoads()
     {
         if (_pending.Count == 0) return;
@@ -329,6 +338,7 @@ public static class SceneManager
     public static AsyncOperation LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(name, mode);
     public static AsyncOperation LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(buildIndex, mode);
     public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(name, mode);
+    public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(buildIndex, mode);
     public static AsyncOperation UnloadSceneAsync(Scene scene) => S.UnloadSceneAsync(scene);
     public static Scene CreateScene(string name) => S.CreateScene(name);
     public static void MoveObjectToScene(SceneObject o, Scene scene) => S.MoveObjectToScene(o, scene);

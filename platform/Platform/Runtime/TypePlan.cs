@@ -13,6 +13,7 @@ internal sealed class TypePlan
     public bool HasUpdate, HasFixedUpdate, HasLateUpdate;
     public bool HasApplicationPause, HasApplicationFocus, HasApplicationQuit;
     public bool HasDrawGizmos, HasDrawGizmosSelected;
+    public bool HasOnGui;
 
     public static TypePlan Of(Type t) => s_plans.GetOrAdd(t, static type => new TypePlan(type));
 
@@ -26,6 +27,7 @@ internal sealed class TypePlan
         HasApplicationQuit = Overrides(t, "OnApplicationQuit", Type.EmptyTypes);
         HasDrawGizmos = Overrides(t, "OnDrawGizmos", Type.EmptyTypes);
         HasDrawGizmosSelected = Overrides(t, "OnDrawGizmosSelected", Type.EmptyTypes);
+        HasOnGui = Overrides(t, "OnGUI", Type.EmptyTypes);
     }
 
     internal static bool Overrides(Type t, string name, Type[] args)

@@ -23,6 +23,7 @@ public abstract class TweenBase
     internal float _period;
     internal bool _autoKill;
     internal bool _independentUpdate;
+    internal bool _fixedUpdate;
     internal float _timeScale = 1f;
     internal object? _target;
     internal EngineObject? _link;

@@ -3,7 +3,8 @@ namespace Platform;
 /// <summary>
 /// Runs the tweens of one runtime: every top-level tween and sequence advances in the frame's animation
 /// slot (after Update and routines, after animators, before LateUpdate), by the scaled frame time or, for
-/// tweens set to independent update, by the real frame time. A tween whose target or link was destroyed is
+/// tweens set to independent update, by the real frame time; tweens set to the fixed step advance inside every fixed
+/// step instead, before the physics, by the step's time (see <see cref="TweenSettings.SetFixedUpdate{T}"/>). A tween whose target or link was destroyed is
 /// killed before it touches it; an exception thrown by a tween's setter or callback is logged and kills
 /// that tween. A running tween allocates nothing per frame.
 /// </summary>
@@ -26,7 +27,11 @@ public sealed class TweenManager : IAfterUpdateModule
 
     public int Order => 10;
 
-    public void Attach(Runtime runtime) => _runtime = runtime;
+    public void Attach(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.GetModule<TweenFixedStepModule>();
+    }
 
     /// <summary>Top-level tweens and sequences that are alive (playing or not).</summary>
     public int ActiveCount
@@ -84,22 +89,40 @@ public sealed class TweenManager : IAfterUpdateModule
         {
             var t = _tweens[i];
             if (!t._active || t._parent != null) continue;
-            try
-            {
-                if (t.TargetIsDead) { t.KillInternal(); continue; }
-                if (!t._playing) continue;
-                t.Update((t._independentUpdate ? udt : dt) * t._timeScale);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, t._target as EngineObject);
-                try { t.KillInternal(); } catch (Exception e2) { Log.Exception(e2); }
-            }
+            if (t._fixedUpdate && !t.TargetIsDead) continue;
+            Advance(t, (t._independentUpdate ? udt : dt) * t._timeScale);
         }
         if (_dirty)
         {
             _dirty = false;
             _tweens.RemoveAll(s_removable);
+        }
+    }
+
+    /// <summary>Advances the tweens set to the fixed step by one step of <paramref name="dt"/> seconds (scaled).</summary>
+    internal void FixedStep(float dt)
+    {
+        int n = _tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _tweens[i];
+            if (!t._fixedUpdate || !t._active || t._parent != null) continue;
+            Advance(t, dt * t._timeScale);
+        }
+    }
+
+    private static void Advance(TweenBase t, float dt)
+    {
+        try
+        {
+            if (t.TargetIsDead) { t.KillInternal(); return; }
+            if (!t._playing) return;
+            t.Update(dt);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, t._target as EngineObject);
+            try { t.KillInternal(); } catch (Exception e2) { Log.Exception(e2); }
         }
     }
 
@@ -184,6 +207,19 @@ public sealed class TweenManager : IAfterUpdateModule
         }
         return false;
     }
+}
+
+/// <summary>Runs the tweens set to the fixed step inside every fixed step, before the physics (which applies what
+/// they set on bodies in the same step).</summary>
+internal sealed class TweenFixedStepModule : IFixedStepModule
+{
+    private Runtime? _runtime;
+
+    public int Order => -100;
+
+    public void Attach(Runtime runtime) => _runtime = runtime;
+
+    public void FixedStep(float dt) => _runtime!.GetModule<TweenManager>().FixedStep(dt);
 }
 
 /// <summary>

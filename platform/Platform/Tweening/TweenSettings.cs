@@ -74,6 +74,15 @@ public static class TweenSettings
         return t;
     }
 
+    /// <summary>True: the tween advances inside every fixed step, by the fixed step's time and before the physics
+    /// runs, instead of once per frame (for values that physics applies, such as a body's position). Only
+    /// top-level tweens; a tween in a sequence follows its sequence.</summary>
+    public static T SetFixedUpdate<T>(this T t, bool onFixedStep = true) where T : TweenBase
+    {
+        t._fixedUpdate = onFixedStep;
+        return t;
+    }
+
     public static T SetTarget<T>(this T t, object? target) where T : TweenBase
     {
         t._target = target;

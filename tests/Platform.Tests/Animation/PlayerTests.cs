@@ -99,6 +99,27 @@ public class PlayerTests
     }
 
     [Fact]
+    public void A_cloned_face_keeps_its_blend_shapes_and_weights_and_morphs_on_its_own()
+    {
+        using var f = new HeadlessFixture();
+        SceneObject m = null!;
+        f.BuildScene(_ => m = Mannequin.Create("M", Color.White));
+        var face = m.Transform.Find(Mannequin.FacePath)!.SceneObject.GetComponent<BlendShapeRenderer>()!;
+        face.SetBlendShapeWeight(3, 40f);
+        var clone = EngineObject.Instantiate(m);
+        var copy = clone.Transform.Find(Mannequin.FacePath)!.SceneObject.GetComponent<BlendShapeRenderer>()!;
+        Assert.Equal(Mannequin.FaceShapes.Length, copy.BlendShapeCount);
+        Assert.Equal("Happy", copy.GetBlendShapeName(5));
+        Assert.Equal(40f, copy.GetBlendShapeWeight(3));
+        copy.SetBlendShapeWeight(2, 100f);
+        f.Step(1);
+        Assert.Equal(0f, face.GetBlendShapeWeight(2));
+        Assert.NotSame(face.MorphedMesh, copy.MorphedMesh);
+        Assert.NotEqual(face.MorphedMesh!.Vertices, copy.MorphedMesh!.Vertices);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
     public void Legacy_animation_plays_clips_by_name_and_stops_at_the_end()
     {
         using var f = new HeadlessFixture();

@@ -1,0 +1,4 @@
+/// <summary>The build requirements of the Pelta publisher.</summary>
+public class PublisherSceneDataSO_Pelta : PublisherSceneDataSO
+{
+}

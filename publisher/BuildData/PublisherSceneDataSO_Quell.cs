@@ -1,0 +1,4 @@
+/// <summary>The build requirements of the Quell publisher.</summary>
+public class PublisherSceneDataSO_Quell : PublisherSceneDataSO
+{
+}

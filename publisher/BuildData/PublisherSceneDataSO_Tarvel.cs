@@ -1,0 +1,4 @@
+/// <summary>The build requirements of the Tarvel publisher.</summary>
+public class PublisherSceneDataSO_Tarvel : PublisherSceneDataSO
+{
+}
