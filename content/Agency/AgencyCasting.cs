@@ -277,7 +277,7 @@ public sealed class AgencyCasting
     {
         var canvas = UiKit.Canvas("Casting Canvas", 10);
         canvas.SceneObject.Transform.SetParent(stageObject.Transform, false);
-        var rt = (RectTransform)canvas.Transform;
+        var rt = UiKit.Framed(canvas);
         var hint = UiKit.ImageAt(rt, "Casting Hint", 120, 70, 840, 96, _art.Pill, AgencyArt.Hex(0x3D2A7A, 0.85f));
         hint.RaycastTarget = false;
         UiKit.Stretch(UiKit.RichLabel(hint.RectTransform, "\u2190 swipe or tap to browse \u2192", 44, TextAnchor.MiddleCenter, Color.White).RectTransform);

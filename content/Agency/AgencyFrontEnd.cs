@@ -126,10 +126,9 @@ public static class AgencyPanels
         opened.RaycastTarget = false;
 
         var canvas = UiKit.Canvas("Settings Canvas", 25);
-        var root = (RectTransform)canvas.Transform;
-        var dim = UiKit.ImageAt(root, "Settings Dim", 0, 0, 1080, 1920, null, new Color(0.1f, 0.05f, 0.2f, 0.55f));
+        var dim = UiKit.ImageAt(canvas.Transform, "Settings Dim", 0, 0, 1080, 1920, null, new Color(0.1f, 0.05f, 0.2f, 0.55f));
         UiKit.Stretch(dim.RectTransform);
-        var card = art.CardAt(root, "Settings Card", 90, 560, 900, 820);
+        var card = art.CardAt(UiKit.Framed(canvas), "Settings Card", 90, 560, 900, 820);
         UiKit.RichLabelAt(card, "<b>SETTINGS</b>", 84, TextAnchor.MiddleCenter, AgencyArt.Purple, 0, 680, 900, 120);
 
         var sound = art.ButtonAt(card, "SoundButton", "", 80, 500, 740, 130, AgencyArt.Hex(0xEFEAFF));
@@ -165,10 +164,9 @@ public static class AgencyPanels
     public static SceneObject Pause(AgencyArt art)
     {
         var canvas = UiKit.Canvas("Pause Canvas", 40);
-        var root = (RectTransform)canvas.Transform;
-        var dim = UiKit.ImageAt(root, "Pause Dim", 0, 0, 1080, 1920, null, new Color(0.1f, 0.05f, 0.2f, 0.6f));
+        var dim = UiKit.ImageAt(canvas.Transform, "Pause Dim", 0, 0, 1080, 1920, null, new Color(0.1f, 0.05f, 0.2f, 0.6f));
         UiKit.Stretch(dim.RectTransform);
-        var card = art.CardAt(root, "Pause Card", 140, 640, 800, 640);
+        var card = art.CardAt(UiKit.Framed(canvas), "Pause Card", 140, 640, 800, 640);
         UiKit.RichLabelAt(card, "<b>PAUSED</b>", 96, TextAnchor.MiddleCenter, AgencyArt.Purple, 0, 480, 800, 130);
         var resume = art.ButtonAt(card, "ResumeButton", "RESUME", 140, 300, 520, 150, AgencyArt.Lime, 72f);
         resume.OnClick.Bind(canvas.SceneObject.AddComponent<AgencyPauseActions>().Resume);

@@ -55,7 +55,8 @@ public static class AgencyMinigameJobs
         roomsObject.Transform.SetParent(root.Transform, false);
         var rooms = roomsObject.AddComponent<ZembrookRoomController>();
         var (office, officeSpot) = kit.Office(roomsObject.Transform, brief);
-        var canvas = (RectTransform)UiKit.Canvas("Job Canvas", 10).Transform;
+        var jobCanvas = UiKit.Canvas("Job Canvas", 10);
+        var canvas = UiKit.Framed(jobCanvas);
         var hud = kit.Hud(canvas, job.HudTitle, job.HudHint, brief.Accent);
         var play = job.Build(new AgencyMinigameBuild(kit, roomsObject.Transform, hud, brief));
         rooms.RoomDataList.Add(new ZembrookRoomController.RoomData { ID = "office", SceneObject = office });
@@ -88,7 +89,7 @@ public static class AgencyMinigameJobs
 
         kit.Scoring(root, canvas, brief, requirements);
 
-        canvas.SetParent(root.Transform, false);
+        jobCanvas.Transform.SetParent(root.Transform, false);
         return root;
     }
 }

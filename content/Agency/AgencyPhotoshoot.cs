@@ -94,7 +94,7 @@ public sealed class AgencyPhotoshoot
 
         var canvas = UiKit.Canvas("Photoshoot Canvas", 10);
         canvas.SceneObject.Transform.SetParent(stageObject.Transform, false);
-        var rt = (RectTransform)canvas.Transform;
+        var rt = UiKit.Framed(canvas);
 
         BackdropChoice(rt, set, backdrops, accent);
         LightChoice(rt, set, accent);

@@ -115,7 +115,7 @@ public sealed class AgencyScene : SceneBuilder
         logic.InitialState = menuState;
 
         // Head-up display: level number, money goal and the client's wishes for the running stage.
-        var hud = (RectTransform)UiKit.Canvas("HUD Canvas", 1).Transform;
+        var hud = UiKit.FramedCanvas("HUD Canvas", 1);
         var levelPill = UiKit.ImageAt(hud, "Level Pill", 40, 1770, 320, 110, _art.Pill, AgencyArt.Purple);
         levelPill.RaycastTarget = false;
         var levelText = UiKit.RichLabel(levelPill.RectTransform, "<b>LEVEL 1</b>", 56, TextAnchor.MiddleCenter, Color.White);
@@ -126,14 +126,14 @@ public sealed class AgencyScene : SceneBuilder
         levelText.FontSizeMax = 56;
         levelPill.SceneObject.AddComponent<AgencyLevelLabel>().Text = levelText;
 
-        var goalCanvas = (RectTransform)UiKit.Canvas("Goal Canvas", 2).Transform;
+        var goalCanvas = UiKit.FramedCanvas("Goal Canvas", 2);
         var goalPill = UiKit.ImageAt(goalCanvas, "Goal Pill", 560, 1770, 480, 110, _art.Pill, AgencyArt.Orange);
         goalPill.RaycastTarget = false;
         var goalText = UiKit.RichLabel(goalPill.RectTransform, "GOAL: 0$", 56, TextAnchor.MiddleCenter, Color.White);
         UiKit.Stretch(goalText.RectTransform);
         goalText.FontStyle = FontStyle.Bold;
         _goalView = goalCanvas.SceneObject.AddComponent<ZembrookGoalView>();
-        _goalView.Canvas = goalCanvas.SceneObject.GetComponent<Canvas>();
+        _goalView.Canvas = goalCanvas.Parent!.SceneObject.GetComponent<Canvas>();
         _goalView.Text = goalText;
         // Hidden while the offers show; the accepted job's scoring sets the amount and the acceptance shows it.
         _goalView.Canvas!.Enabled = false;
@@ -210,7 +210,7 @@ public sealed class AgencyScene : SceneBuilder
         levels.LevelDataManager = data;
 
         // Menu.
-        var menuCanvas = (RectTransform)UiKit.Canvas("Menu Canvas", 20).Transform;
+        var menuCanvas = UiKit.FramedCanvas("Menu Canvas", 20);
         var titleText = UiKit.RichLabelAt(menuCanvas, "<b>AD AGENCY</b>", 136, TextAnchor.MiddleCenter, Color.White, 0, 1560, 1080, 190, "Title");
         titleText.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -10f);
         titleText.SceneObject.GetComponent<Shadow>()!.EffectColor = new Color(0.35f, 0.1f, 0.45f, 0.6f);
@@ -229,11 +229,13 @@ public sealed class AgencyScene : SceneBuilder
         var settings = AgencyPanels.Settings(_art, menuCanvas);
 
         // Result screen: the money of the job, the stars and the progress toward the next reward.
-        var resultCanvas = (RectTransform)UiKit.Canvas("Result Canvas", 30).Transform;
+        var resultCanvasComponent = UiKit.Canvas("Result Canvas", 30);
+        UiKit.Fit(resultCanvasComponent);
+        var resultCanvas = (RectTransform)resultCanvasComponent.Transform;
         var resultPanel = UiKit.Stretch("Result", resultCanvas);
         var dim = UiKit.ImageAt(resultPanel, "Dim", 0, 0, 1080, 1920, null, new Color(0.1f, 0.05f, 0.2f, 0.55f));
         UiKit.Stretch(dim.RectTransform);
-        var resultCard = _art.CardAt(resultPanel, "Result Card", 90, 400, 900, 1120);
+        var resultCard = _art.CardAt(UiKit.Frame(resultPanel), "Result Card", 90, 400, 900, 1120);
         UiKit.RichLabelAt(resultCard, "<b>JOB DONE!</b>", 104, TextAnchor.MiddleCenter, AgencyArt.Pink, 0, 950, 900, 150);
         var stars = UiKit.RichLabelAt(resultCard, "", 150, TextAnchor.MiddleCenter, AgencyArt.Yellow, 0, 780, 900, 170, "Stars");
         var money = UiKit.RichLabelAt(resultCard, "", 110, TextAnchor.MiddleCenter, AgencyArt.Lime, 0, 640, 900, 140, "Money");
@@ -441,7 +443,7 @@ public sealed class AgencyScene : SceneBuilder
         // The two cards.
         var cardsCanvas = UiKit.Canvas("Cards Canvas", 3);
         cardsCanvas.SceneObject.Transform.SetParent(root.Transform, false);
-        var cards = (RectTransform)cardsCanvas.Transform;
+        var cards = UiKit.Framed(cardsCanvas);
         var back = UiKit.Rect("Back Card", cards, Vector2.Zero, new Vector2(585f, 930f), new Vector2(780f, 1000f));
         var front = UiKit.Rect("Front Card", cards, Vector2.Zero, new Vector2(540f, 890f), new Vector2(780f, 1000f));
         controller._currentJobTransform = front;
@@ -500,7 +502,7 @@ public sealed class AgencyScene : SceneBuilder
         // The offers' controls.
         var controlsCanvas = UiKit.Canvas("Selection Canvas", 4);
         controlsCanvas.SceneObject.Transform.SetParent(root.Transform, false);
-        var controls = (RectTransform)controlsCanvas.Transform;
+        var controls = UiKit.Framed(controlsCanvas);
         var title = UiKit.RichLabelAt(controls, "<b>NEW JOB OFFERS</b>", 96, TextAnchor.MiddleCenter, Color.White, 0, 1530, 1080, 140, "Offers Title");
         title.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -8f);
         var hintPill = UiKit.ImageAt(controls, "Swipe Hint", 190, 300, 700, 80, _art.Pill, AgencyArt.Hex(0x3D2A7A, 0.8f));
@@ -513,7 +515,7 @@ public sealed class AgencyScene : SceneBuilder
         // The rectangle the chosen card is lifted into: above the job's screens and the head-up display.
         var transitionCanvas = UiKit.Canvas("Transition Canvas", 90);
         transitionCanvas.SceneObject.Transform.SetParent(root.Transform, false);
-        view._transformToReparentSelectedJobTo = UiKit.Stretch("Transition", transitionCanvas.Transform);
+        view._transformToReparentSelectedJobTo = UiKit.Stretch("Transition", UiKit.Framed(transitionCanvas));
 
         // Leaving the cover when the offers are set up.
         var stepsObject = new SceneObject("Selection Steps");
@@ -666,7 +668,8 @@ public sealed class AgencyScene : SceneBuilder
         var toCasting = CameraMove(cameraMoves, "To Casting", CameraSpot(roomsObject.Transform, CastingAt + new Vector3(0f, 3.3f, -11f),
             CastingAt + new Vector3(0f, 1.7f, 1f)).Transform, CameraGlide);
 
-        var canvas = (RectTransform)UiKit.Canvas("Job Canvas", 10).Transform;
+        var jobCanvas = UiKit.Canvas("Job Canvas", 10);
+        var canvas = UiKit.Framed(jobCanvas);
 
         // The stages in play order (hierarchy order under the runner).
         var intro = IntroStage(root, canvas, job, bubbles, requirements);
@@ -678,7 +681,7 @@ public sealed class AgencyScene : SceneBuilder
         _shoot.Stage(root, set, Array.ConvertAll(job.Options, o => (o.Id, o.Title)), "studio", "casting", job.Accent);
         ScoringStage(root, canvas, job, requirements, row);
 
-        canvas.SetParent(root.Transform, false);
+        jobCanvas.Transform.SetParent(root.Transform, false);
         return root;
     }
 
