@@ -63,6 +63,7 @@ public class ZembrookAnalyticsController : GameplayBehaviourBase
     {
         ZembrookProductIntroductionMainController => ProductIntroductionName,
         ZembrookModelSelectionMainController => ModelSelectionName,
+        ZembrookModelPosingMainController => ModelPosingName,
         ZembrookPhotoshootMainController => PhotoshootName,
         ZembrookLevelEndScoringMainController => ScoringName,
         _ => null,

@@ -15,8 +15,11 @@ public sealed record AgencyCastingCall(
     string LightWish, string LightId,
     string CameraWish, string CameraId)
 {
+    /// <summary>What every client wants of the model's pose: the posing stage's runner's stride.</summary>
+    public const string PoseWish = "A sporty running pose";
+
     /// <summary>The job's requirements in the order the stages answer them: the model's age and hair, the challenge,
-    /// the backdrop, the light and the camera angle.</summary>
+    /// the pose, the backdrop, the light and the camera angle.</summary>
     public List<RequirementData> Requirements(string challenge, string backdropWish, string backdropId)
     {
         var age = Requirement(AgeWish, RequirementStageType.ModelElimination, "Age");
@@ -27,6 +30,7 @@ public sealed record AgencyCastingCall(
             age,
             Requirement(HairWish, RequirementStageType.ModelElimination, "Hair", Hairs),
             Requirement(challenge, RequirementStageType.Tapping, ""),
+            Requirement(PoseWish, RequirementStageType.ModelPosing, ""),
             Requirement(backdropWish, RequirementStageType.SceneBackground, AgencyPhotoshoot.BackdropChoiceID, backdropId),
             Requirement(LightWish, RequirementStageType.SceneLighting, AgencyPhotoshoot.LightChoiceID, LightId),
             Requirement(CameraWish, RequirementStageType.SceneCamera, AgencyPhotoshoot.CameraChoiceID, CameraId),
@@ -191,6 +195,8 @@ public sealed class AgencyCasting
     {
         var holder = AgencySteps.Child(challenge.SceneObject, "Front Of Stage");
         holder.Transform.Position = roomAt + new Vector3(0f, StageTop, 0.35f);
+        // The job has a posing stage, so the line-up does not turn the model itself: the spot faces the camera.
+        holder.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
         var lineup = holder.AddComponent<ZembrookRepositionLineupModelController>();
         lineup.ParentTransform = holder.Transform;
         lineup.PlayAnimation = true;

@@ -61,6 +61,8 @@ public sealed class AgencyPhotoshoot
         productSpot.Transform.LocalScale = new Vector3(0.62f, 0.62f, 0.62f);
         AgencyProps.Product(productSpot.Transform, productShape, productColor);
         var posing = AgencyProps.Group(r, "Posing Spot", PosingAt);
+        // The model shows its side to the cameras, facing the product (the posing stage does not turn it round).
+        posing.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
 
         // The studio lamp whose colour the lighting choice sets, with its softbox.
         var lampAt = new Vector3(-2.6f, 3.4f, -1.2f);

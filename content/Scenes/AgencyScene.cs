@@ -9,7 +9,7 @@ namespace Content.Scenes;
 /// <summary>
 /// The agency game: each level opens on job offers (two cards; swipe left for the next offer, accept the one in
 /// front). An accepted job plays as a chain of stages (the client's brief in the office chat, the casting of a model
-/// in the casting room, a mini challenge on its stage, the photoshoot in the studio with its backdrop, light and
+/// in the casting room, a mini challenge on its stage, the posing of the model in the studio, the photoshoot in the studio with its backdrop, light and
 /// camera angle, the scoring) and is paid against the client's requirements.
 /// Every level offers two job sets, interleaved, and opens on the job it features (content/Agency/AgencyLevels.cs):
 /// the photoshoot jobs and the jobs played as minigames (content/Agency/AgencyMinigameJobs.cs).
@@ -18,7 +18,7 @@ namespace Content.Scenes;
 public sealed class AgencyScene : SceneBuilder
 {
     public override string Name => "agency";
-    public override string Description => "The agency game: job offers to swipe and accept; a job casts a model, plays a challenge and shoots the photo (or plays a minigame), scored against the client's requirements";
+    public override string Description => "The agency game: job offers to swipe and accept; a job casts a model, plays a challenge, poses the model by dragging its hands and feet and shoots the photo (or plays a minigame), scored against the client's requirements";
 
     private sealed record Backdrop(string Id, string Title, Color Wall);
 
@@ -69,10 +69,13 @@ public sealed class AgencyScene : SceneBuilder
     private static readonly Vector3 StudioCameraTarget = new(0f, -0.43f, 0f);
     private static readonly Vector3 OfficeAt = new(-40f, 0f, 0f);
     private static readonly Vector3 CastingAt = new(0f, 0f, 40f);
+    // The side view of the posing, from in front of the studio's spot.
+    private static readonly Vector3 PosingCameraOffset = new(0f, 1.2f, -5.3f);
 
     private AgencyArt _art = null!;
     private AgencyCasting _casting = null!;
     private AgencyPhotoshoot _shoot = null!;
+    private AgencyPosing _posing = null!;
     private CanvasGroup _cover = null!;
     private SceneObject _coverObject = null!;
     private ZembrookGoalView _goalView = null!;
@@ -83,6 +86,7 @@ public sealed class AgencyScene : SceneBuilder
         _art = new AgencyArt();
         _casting = new AgencyCasting(_art);
         _shoot = new AgencyPhotoshoot(_art);
+        _posing = new AgencyPosing(_art);
         var driver = AgencyDemoDriver.IsRequested ? new SceneObject("Agency Demo Driver").AddComponent<AgencyDemoDriver>() : null;
         var minigameDriver = AgencyMinigameDemoDriver.Requested != null
             ? new SceneObject("Agency Minigame Demo Driver").AddComponent<AgencyMinigameDemoDriver>() : null;
@@ -674,10 +678,13 @@ public sealed class AgencyScene : SceneBuilder
         // The stages in play order (hierarchy order under the runner).
         var intro = IntroStage(root, canvas, job, bubbles, requirements);
         intro.OnStart.Bind(toOffice.Execute);
-        _casting.Stage(root, CastingAt, "casting", "office", call, job.Accent);
+        var castingStage = _casting.Stage(root, CastingAt, "casting", "office", call, job.Accent);
         var challenge = ChallengeStage(root, canvas, job);
         RoomSwitch(challenge, "casting", true, toCasting);
         AgencyCasting.LineUpForChallenge(challenge, CastingAt);
+        var posingCamera = AgencySteps.CameraSpot(studio.Transform, "Posing Camera", set.PosingRoot.Position + PosingCameraOffset,
+            set.PosingRoot.Position + new Vector3(0f, 1.1f, 0f));
+        _posing.Stage(root, set, posingCamera, castingStage, "studio", "casting", job.Accent);
         _shoot.Stage(root, set, Array.ConvertAll(job.Options, o => (o.Id, o.Title)), "studio", "casting", job.Accent);
         ScoringStage(root, canvas, job, requirements, row);
 
@@ -975,6 +982,10 @@ public sealed class AgencyDemoDriver : Behaviour
         (TapModel + "Model LIV", 1.2f),
         ("Pick LIV", 1.2f),
         ("WinButton", 1.2f),
+        (PoseDrag + "4", 0.8f),
+        (PoseDrag + "3", 0.4f),
+        (PoseDrag + "2", 0.4f),
+        (PoseDrag + "1", 0.4f),
         (Tile + "1", 1.0f),
         (Tile + "0", 1.0f),
         ("Backdrop Done", 1.0f),
@@ -997,6 +1008,8 @@ public sealed class AgencyDemoDriver : Behaviour
         (Browse, 1.2f),
         ("Pick OLLIE", 1.2f),
         ("LoseButton", 1.2f),
+        (PoseDrag + "4", 0.8f),
+        ("Pose Done", 0.8f),
         (Tile + "1", 1.0f),
         ("Backdrop Done", 1.0f),
         ("Light Done", 1.0f),
@@ -1010,6 +1023,10 @@ public sealed class AgencyDemoDriver : Behaviour
     public const string TapModel = "<tap>";
     /// <summary>The script entry prefix that clicks the backdrop tile at the given position.</summary>
     public const string Tile = "<tile>";
+    /// <summary>The script entry prefix that drags the posing dot of the given body part onto its ring.</summary>
+    public const string PoseDrag = "<pose>";
+    private const int PoseDragFrames = 14;
+    private Vector2 _dragFrom, _dragTo;
 
     private const int SwipeFrames = 8;
     private static readonly Vector2 SwipeFrom = new(0.75f, 0.5f);
@@ -1085,6 +1102,19 @@ public sealed class AgencyDemoDriver : Behaviour
             ready = model != null && CastingIsIdle();
             if (ready) tap = TapPoint(model!.Transform.Position + new Vector3(0f, 1.1f, 0f));
         }
+        else if (entry.StartsWith(PoseDrag, StringComparison.Ordinal))
+        {
+            var rig = PosedRig();
+            var part = (PosekitCustomBodyPartType)int.Parse(Target(), CultureInfo.InvariantCulture);
+            ready = rig != null && coverClear;
+            if (ready)
+            {
+                var from = rig!.Handle(part)!.Position;
+                var to = rig.Ring(part)!.Position;
+                _dragFrom = new Vector2(from.X, from.Y);
+                _dragTo = new Vector2(to.X, to.Y);
+            }
+        }
         else
         {
             button = entry.StartsWith(Tile, StringComparison.Ordinal) ? TileButton(Target()) : SceneObject.Find(entry)?.GetComponent<Button>();
@@ -1117,6 +1147,23 @@ public sealed class AgencyDemoDriver : Behaviour
         _target = entry.StartsWith('<') && at >= 0 ? entry.Substring(at + 1) : entry;
         _targetStep = _step;
         return _target;
+    }
+
+    // How far the posed model still is from the target pose.
+    private static string PoseDistance()
+    {
+        var rig = FindObjectOfType<ZembrookModelPosingMainController>()?.IKController;
+        return rig == null ? "" : " (" + rig.CalculateDistanceSumBetweenTargetPoints().ToString("0.00", CultureInfo.InvariantCulture) + " from the pose)";
+    }
+
+    // The posed model's rig once its IK has blended in and its dots show.
+    private static PosekitCustomPosingController? PosedRig()
+    {
+        var posing = FindObjectOfType<ZembrookModelPosingMainController>();
+        var rig = posing != null && posing.IsActive && posing.IsInPosing ? posing.IKController : null;
+        if (rig == null || !rig.IsIKEnabled || !rig.CanMoveLimbs || rig.IK_component == null) return null;
+        var dot = rig.Body_IK != null ? rig.Body_IK.SceneObject.GetComponent<Image>() : null;
+        return rig.IK_component.Solver.IKPositionWeight >= rig.TargetIKPositionWeight - 1e-4f && dot != null && dot.Enabled ? rig : null;
     }
 
     private static bool CastingIsIdle()
@@ -1165,12 +1212,14 @@ public sealed class AgencyDemoDriver : Behaviour
     private void Swiping()
     {
         var screen = new Vector2(Screen.Width, Screen.Height);
-        float t = MathF.Min(1f, _swipeFrame / (float)SwipeFrames);
+        bool posing = Script[_step].Button.StartsWith(PoseDrag, StringComparison.Ordinal);
+        int frames = posing ? PoseDragFrames : SwipeFrames;
+        float t = MathF.Min(1f, _swipeFrame / (float)frames);
         bool browsing = Script[_step].Button == Browse;
-        _pointer.Position = Vector2.Lerp(SwipeFrom, browsing ? BrowseTo : SwipeTo, t) * screen;
+        _pointer.Position = posing ? Vector2.Lerp(_dragFrom, _dragTo, t) : Vector2.Lerp(SwipeFrom, browsing ? BrowseTo : SwipeTo, t) * screen;
         _pointer.HasPosition = true;
         if (_swipeFrame == 0) _pointer.Down = true;
-        if (_swipeFrame == SwipeFrames + 1)
+        if (_swipeFrame == frames + 1)
         {
             _pointer.Up = true;
             _swipeFrame = -1;
@@ -1183,7 +1232,9 @@ public sealed class AgencyDemoDriver : Behaviour
     private void Done()
     {
         string entry = Script[_step].Button;
-        string action = entry == Swipe ? "swiped" : entry == Browse ? "browsed" : entry.StartsWith(TapModel, StringComparison.Ordinal)
+        string action = entry == Swipe ? "swiped" : entry == Browse ? "browsed"
+            : entry.StartsWith(PoseDrag, StringComparison.Ordinal) ? "dragged posing dot " + entry.Substring(PoseDrag.Length) + PoseDistance()
+            : entry.StartsWith(TapModel, StringComparison.Ordinal)
             ? "tapped " + entry.Substring(TapModel.Length) : entry.StartsWith(Tile, StringComparison.Ordinal) ? "clicked tile " + entry.Substring(Tile.Length)
             : "clicked " + entry;
         Log.Info("AgencyDemo - " + action + " at frame "

@@ -160,6 +160,7 @@ public class AnalyticsTests
         { "introduction", o => o.AddComponent<ZembrookProductIntroductionMainController>(), "ProductIntroduction" },
         { "derived introduction", o => o.AddComponent<DerivedIntroduction>(), "ProductIntroduction" },
         { "model selection", o => o.AddComponent<ZembrookModelSelectionMainController>(), "ModelSelection" },
+        { "posing", o => o.AddComponent<ZembrookModelPosingMainController>(), "ModelPosing" },
         { "photoshoot", o => o.AddComponent<ZembrookPhotoshootMainController>(), "Photoshoot" },
         { "scoring", o => o.AddComponent<ZembrookLevelEndScoringMainController>(), "Scoring" },
         { "minigame adapter", o => o.AddComponent<ZembrookMinigameGenericController>(), null },

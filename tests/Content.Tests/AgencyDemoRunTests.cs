@@ -8,7 +8,7 @@ using Testing;
 namespace Content.Tests;
 
 /// <summary>The agency scene played by its own script (AGENCY_DEMO): a whole job from the brief through the casting,
-/// the challenge and the photoshoot to the scoring, into the next level.</summary>
+/// the challenge, the posing and the photoshoot to the scoring, into the next level.</summary>
 public class AgencyDemoRunTests
 {
     private sealed class Seen
@@ -27,8 +27,8 @@ public class AgencyDemoRunTests
     // a candy backdrop, party light and a close-up. The mixed run casts OLLIE (29, blonde), loses the challenge,
     // takes the beach backdrop and leaves the light and the angle on their first options.
     [Theory]
-    [InlineData("1", "yes yes yes yes yes yes", "candy", "party", "close")]
-    [InlineData("mixed", "yes no no no no no", "beach", "warm", "front")]
+    [InlineData("1", "yes yes yes yes yes yes yes", "candy", "party", "close")]
+    [InlineData("mixed", "yes no no no no no no", "beach", "warm", "front")]
     public void The_scripted_run_casts_shoots_and_scores_a_whole_job(string mode, string ticks, string backdrop, string light, string angle)
     {
         Environment.SetEnvironmentVariable(AgencyDemoDriver.EnvironmentVariable, mode);
@@ -54,9 +54,9 @@ public class AgencyDemoRunTests
             Assert.Equal(Array.Find(AgencyPhotoshoot.Lights, l => l.Id == light).Color, seen.Light);
             var spot = Array.Find(AgencyPhotoshoot.Angles, a => a.Id == angle);
             Assert.True(Vector3.Distance(spot.Position, seen.Camera) < 0.01f, "the camera is at " + seen.Camera + ", not at the " + angle + " angle");
-            // The picked model stands on the set beside the product, turned to the camera.
+            // The picked model stands on the set beside the product, its side to the camera, facing the product.
             Assert.True(seen.ModelPosition.Z < 2f && MathF.Abs(seen.ModelPosition.X) < 1f, "the model is at " + seen.ModelPosition);
-            Assert.Equal(180f, seen.ModelTurn, 1);
+            Assert.Equal(90f, seen.ModelTurn, 1);
 
             var reports = new List<string>();
             foreach (var call in Services.Calls)
@@ -65,6 +65,7 @@ public class AgencyDemoRunTests
             {
                 "Level-0001 ProductIntroduction Started", "Level-0001 ProductIntroduction Completed",
                 "Level-0001 ModelSelection Started", "Level-0001 ModelSelection Completed",
+                "Level-0001 ModelPosing Started", "Level-0001 ModelPosing Completed",
                 "Level-0001 Photoshoot Started", "Level-0001 Photoshoot Completed",
                 "Level-0001 Scoring Started", "Level-0001 Scoring Completed",
             }, reports);
@@ -89,7 +90,7 @@ public class AgencyDemoRunTests
         if (scoring == null || !scoring.IsActive || scoring.RequirementChecklistViewRoot == null) return;
         var rows = new List<ZembrookRequirementChecklistItemView>();
         scoring.RequirementChecklistViewRoot.SceneObject.GetComponentsInChildren(rows, true);
-        if (rows.Count < 6 || seen.Ticks.Length > 0) return;
+        if (rows.Count < 7 || seen.Ticks.Length > 0) return;
         seen.Ticks = string.Join(" ", rows.ConvertAll(r => r.Image!.Sprite == r.CorrectSprite ? "yes" : "no"));
         seen.Backdrop = SceneObject.Find("Backdrop")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name;
         seen.Light = SceneObject.Find("Studio Light")!.GetComponent<Light>()!.Color;

@@ -57,7 +57,7 @@ public class HostTests
         psi.Environment["AGENCY_DEMO"] = "1";
         // The shell prints its id and becomes the game, so the signal reaches the game itself.
         foreach (var a in new[] { "-a", "-n", AppRunner.DisplaySearchStart(), "-s", "-screen 0 1280x1024x24", "sh", "-c", "echo pid $$; exec dotnet \"$0\" \"$@\"", app,
-                     "--scene", "agency", "--frames", "100000" })
+                     "--scene", "agency", "--frames", "100000", "--resolution", "270x480" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = new StringBuilder();
@@ -66,7 +66,8 @@ public class HostTests
         {
             int pid = 0;
             bool reached = false;
-            var until = DateTime.UtcNow.AddSeconds(90);
+            // A small window renders fastest, and the limit is generous: the scripted job is slower beside other test runs.
+            var until = DateTime.UtcNow.AddSeconds(180);
             while (!reached && DateTime.UtcNow < until)
             {
                 var read = p.StandardOutput.ReadLineAsync();

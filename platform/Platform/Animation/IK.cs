@@ -37,12 +37,17 @@ public abstract class IKSolver
 
     protected abstract void OnSolve();
 
+    /// <summary>Called after every solve, with the solved pose in place and before the frame renders: a change
+    /// made here shows in the frame (and is undone with the solve's own before the next animation pass).</summary>
+    [field: NonSerialized] public event Action? OnPostSolve;
+
     public void Solve()
     {
         if (!IsValid) return;
         if (Target != null && Target.IsAlive) IKPosition = Target.Position;
         Record();
         OnSolve();
+        OnPostSolve?.Invoke();
     }
 
     // The local pose before solving, restored before the next animation pass.

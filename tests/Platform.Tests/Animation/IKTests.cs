@@ -139,6 +139,47 @@ public class IKTests
     }
 
     [Fact]
+    public void A_change_made_after_the_solve_shows_in_the_frame_and_is_undone_before_the_next_animation()
+    {
+        using var f = new HeadlessFixture();
+        FullBodyBipedIK ik = null!;
+        Animator animator = null!;
+        Transform handTarget = null!;
+        f.BuildScene(_ =>
+        {
+            var m = Mannequin.CreateSkeleton("Model");
+            animator = m.GetComponent<Animator>()!;
+            ik = m.AddComponent<FullBodyBipedIK>();
+            ik.EditorReset();
+            handTarget = new SceneObject("HandTarget").Transform;
+        });
+        var hand = animator.GetBoneTransform(HumanBone.RightHand)!;
+        var rest = hand.LocalRotation;
+        var turned = Rotations.Euler(new Vector3(0f, 0f, 50f));
+        var held = Rotations.Euler(new Vector3(30f, 0f, 0f));
+        handTarget.Position = animator.GetBoneTransform(HumanBone.RightUpperArm)!.Position + new Vector3(0.2f, -0.3f, 0.3f);
+        handTarget.Rotation = turned;
+        var s = ik.Solver;
+        s.RightHandEffector.Target = handTarget;
+        s.RightHandEffector.RotationWeight = 1f;
+        var seen = new List<Quaternion>();
+        s.OnPostSolve += () =>
+        {
+            seen.Add(hand.LocalRotation);
+            hand.LocalRotation = held;
+        };
+        f.Step(1);
+        Assert.Single(seen);
+        Assert.True(MathF.Abs(Quaternion.Dot(seen[0], rest)) < 0.999f); // the solve turned the hand before the hook ran
+        Assert.Equal(held, hand.LocalRotation);          // the frame shows the hook's change
+
+        ik.Enabled = false;                              // the next pass puts back the pose found before the solve
+        Assert.Equal(rest, hand.LocalRotation);
+        f.Step(1);
+        Assert.Single(seen);                             // a disabled solver neither solves nor calls the hook
+    }
+
+    [Fact]
     public void Ccd_and_aim_chains_reach_their_goals()
     {
         using var f = new HeadlessFixture();
