@@ -42,6 +42,13 @@ public sealed class AgencyScriptedPlayer
     private AgencyLevelRun? _run;
     private AgencyMinigameDemoDriver? _minigame;
     private ZembrookMinigameGenericController? _playedAdapter;
+    private int _posed;
+    // Feet and hands first, the hips last (moving the hips carries the limbs' dots along).
+    private static readonly PosekitCustomBodyPartType[] PoseOrder =
+    {
+        PosekitCustomBodyPartType.L_Leg, PosekitCustomBodyPartType.R_Leg, PosekitCustomBodyPartType.L_Hand,
+        PosekitCustomBodyPartType.R_Hand, PosekitCustomBodyPartType.Body,
+    };
     private readonly List<ZembrookMinigameBaseController> _stages = new();
 
     public readonly List<AgencyLevelRun> Runs = new();
@@ -110,6 +117,7 @@ public sealed class AgencyScriptedPlayer
             if (!selection.IsInSelection || selection.IsInSwiping || _run != null) return;
             if (Openings.Count == Runs.Count) Openings.Add(selection.CurrentJobData!.Name);
             if (Runs.Count >= ExpectedLevels) return;
+            _posed = 0;
             if (Click("AcceptButton"))
                 _run = new AgencyLevelRun { LevelIndex = LevelManager.Instance!.CurrentLevelIndex, Job = selection.CurrentJobData!.Name };
             return;
@@ -155,6 +163,9 @@ public sealed class AgencyScriptedPlayer
             case ZembrookMinigameGenericController adapter:
                 Minigame(adapter);
                 break;
+            case ZembrookModelPosingMainController posing:
+                Pose(posing);
+                break;
             case ZembrookPhotoshootMainController shoot:
                 Photoshoot(shoot);
                 break;
@@ -168,6 +179,7 @@ public sealed class AgencyScriptedPlayer
     {
         ZembrookProductIntroductionMainController => "intro",
         ZembrookModelSelectionMainController => "casting",
+        ZembrookModelPosingMainController => "posing",
         ZembrookPhotoshootMainController => "photoshoot",
         ZembrookLevelEndScoringMainController => "scoring",
         ZembrookMinigameGenericController => EngineObject.FindObjectOfType<AgencyStandInMinigame>() != null ? "challenge"
@@ -245,6 +257,30 @@ public sealed class AgencyScriptedPlayer
             _minigame.ToLose = !_right;
             Aim(adapter.GetRequirementStageType(), _right || AgencyMinigameDemoDriver.CannotBeLost(game));
         }
+    }
+
+    // Right: drags the five dots onto their rings one by one, once the posed model's rig has blended in (the pose
+    // then completes itself). Wrong: leaves the model standing and presses DONE.
+    private void Pose(ZembrookModelPosingMainController posing)
+    {
+        var rig = posing.IsInPosing ? posing.IKController : null;
+        if (rig == null || !rig.IsIKEnabled || !rig.CanMoveLimbs || rig.IK_component == null) return;
+        var dot = rig.Body_IK != null ? rig.Body_IK.SceneObject.GetComponent<Image>() : null;
+        if (rig.IK_component.Solver.IKPositionWeight < rig.TargetIKPositionWeight - 1e-4f || dot == null || !dot.Enabled) return;
+        if (!_right)
+        {
+            if (Click("Pose Done")) Aim(RequirementStageType.ModelPosing, false);
+            return;
+        }
+        if (_posed >= 5) return;
+        var part = PoseOrder[_posed];
+        var from = rig.Handle(part)!.Position;
+        var to = rig.Ring(part)!.Position;
+        Input.Drag(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), 14);
+        _posed++;
+        // The limbs settle on their new targets before the next dot is picked up.
+        _wait = 0.7f;
+        Aim(RequirementStageType.ModelPosing, true);
     }
 
     // One choice panel at a time: a tile or the arrows until the wanted option is current, then DONE.

@@ -11,7 +11,7 @@ namespace Content.Tests;
 /// every requirement right, once wrong.</summary>
 public class AgencyScriptedPlayerTests
 {
-    private static readonly string[] StageKinds = { "intro", "casting", "photoshoot", "scoring" };
+    private static readonly string[] StageKinds = { "intro", "casting", "posing", "photoshoot", "scoring" };
 
     [Theory]
     [InlineData(true)]
@@ -27,7 +27,7 @@ public class AgencyScriptedPlayerTests
         string played = string.Join("\n", player.Runs.Select(r => LevelManager.LevelNumberText(r.LevelIndex) + " " + r.Job + ": "
             + string.Join(" > ", r.Stages)));
         Assert.True(player.Runs.Count == levels && player.Openings.Count == levels + 1,
-            "the player finished " + player.Runs.Count + " of " + levels + " levels:\n" + played + "\nnow at " + player.Status + " source " + f.Runtime.Input.Source?.GetType().Name + " cover " + SceneObject.Find("Black Cover")?.ActiveInHierarchy + "\n" + string.Join("\n", f.Errors)
+            "the player finished " + player.Runs.Count + " of " + levels + " levels:\n" + played + "\nnow at " + player.Status + "\n" + string.Join("\n", f.Errors)
             + string.Join("\n", f.Log.Messages(LogLevel.Info).Where(m => m.StartsWith("AgencyMinigameDemo", StringComparison.Ordinal)).TakeLast(10)));
         Assert.Empty(f.Errors);
 
