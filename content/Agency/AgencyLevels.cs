@@ -19,9 +19,15 @@ public static class AgencyLevels
         Featuring(2, "STAR SHADES", "CHOCO CRUNCH", "pattern", "penalty"),
         Featuring(3, "rhythm", "pattern", "ZOOM SNEAKERS", "FIZZY POP"),
         Featuring(4, "pattern", "penalty", "CHOCO CRUNCH", "STAR SHADES"),
-        Featuring(5, "penalty", "tapping", "PIXEL PHONE", "SUNNY JUICE"),
-        Featuring(6, "SUNNY JUICE", "FIZZY POP", "tapping", "pattern"),
-        Featuring(7, "ZOOM SNEAKERS", "PIXEL PHONE", "rhythm", "penalty"),
+        Featuring(5, "penalty", "signing", "PIXEL PHONE", "SUNNY JUICE"),
+        Featuring(6, "signing", "dancer", "FIZZY POP", "ZOOM SNEAKERS"),
+        Featuring(7, "dancer", "balancing", "SUNNY JUICE", "CHOCO CRUNCH"),
+        Featuring(8, "balancing", "maze", "STAR SHADES", "PIXEL PHONE"),
+        Featuring(9, "maze", "driving", "ZOOM SNEAKERS", "FIZZY POP"),
+        Featuring(10, "driving", "boxing", "CHOCO CRUNCH", "SUNNY JUICE"),
+        Featuring(11, "boxing", "pie", "PIXEL PHONE", "STAR SHADES"),
+        Featuring(12, "pie", "route", "FIZZY POP", "CHOCO CRUNCH"),
+        Featuring(13, "route", "tapping", "SUNNY JUICE", "ZOOM SNEAKERS"),
     };
 
     /// <summary>The job a level opens on: offer n (modulo the offers) of the two sets interleaved.</summary>

@@ -7,13 +7,14 @@ using SubStateType = ZembrookMinigameCustomSoccerPlayerController.SubStateType;
 namespace Content.Agency;
 
 /// <summary>
-/// Plays one minigame job of the agency scene by itself when AGENCY_MINIGAME_DEMO names it (tapping, rhythm,
-/// pattern or penalty) and AGENCY_DEMO is not set: starts on the level that features the job, swipes to
+/// Plays one minigame job of the agency scene by itself when AGENCY_MINIGAME_DEMO names it (the job's key: tapping,
+/// rhythm, pattern, penalty, driving, boxing, pie, route, signing, dancer, balancing or maze) and AGENCY_DEMO is not
+/// set: starts on the level that features the job, swipes to
 /// the job, accepts it, lets the brief run, plays the minigame with a scripted pointer (a few misses on the
 /// way), continues to the scoring and on to the next level, logging each action. Not part of the game: only the
 /// scene builder adds it, and only when asked.
 /// </summary>
-public sealed class AgencyMinigameDemoDriver : Behaviour
+public sealed partial class AgencyMinigameDemoDriver : Behaviour
 {
     public const string EnvironmentVariable = "AGENCY_MINIGAME_DEMO";
 
@@ -94,7 +95,9 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             if (job.Key == Game) _product = job.Brief.Product;
         if (_product.Length == 0)
         {
-            Log.Error("AgencyMinigameDemo - no minigame job \"" + LogText.Escape(Game) + "\"; known: tapping, rhythm, pattern, penalty", this);
+            var known = new List<string>();
+            foreach (var job in AgencyMinigameJobs.Jobs()) known.Add(job.Key);
+            Log.Error("AgencyMinigameDemo - no minigame job \"" + LogText.Escape(Game) + "\"; known: " + string.Join(", ", known), this);
             _phase = Phase.Done;
             return;
         }
@@ -109,6 +112,7 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             Swiping();
             return;
         }
+        if (MazeSwiping()) return;
         _sinceAction += Time.DeltaTime;
         if (_wait > 0f)
         {
@@ -168,11 +172,18 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
 
     private void Play()
     {
+        if (PlayCasting()) return;
         var game = FindObjectOfType<ZembrookMinigameCustomControllerBase>();
         if (game == null || game.CurrentState is StateType.Stopped or StateType.Unsetup) return;
+        if (game is ZembrookMinigameCustomDrivingController && game.CurrentState == StateType.Lost && !ToLose)
+        {
+            RetryDrive();
+            return;
+        }
         if (game.CurrentState != StateType.Playing)
         {
             Release();
+            ReleaseHeld();
             Log.Info("AgencyMinigameDemo - the minigame ended " + (game.CurrentState == StateType.Won ? "won" : "lost") + " with score "
                 + game.Score.ToString("0.##", CultureInfo.InvariantCulture) + " at frame " + Frame());
             _phase = Phase.Continue;
@@ -186,26 +197,68 @@ public sealed class AgencyMinigameDemoDriver : Behaviour
             case ZembrookMinigameCustomChordfallController notes: PlayNotes(notes); break;
             case ZembrookMinigameCustomPatternController pattern: PlayPattern(pattern); break;
             case ZembrookMinigameCustomSoccerPlayerController soccer: PlayPenalty(soccer); break;
+            case ZembrookMinigameCustomDrivingController driving: PlayDriving(driving); break;
+            case ZembrookMinigameCustomBoxingController boxing: PlayBoxing(boxing); break;
+            case ZembrookMinigameCustomPieThrowingController pie: PlayPie(pie); break;
+            case ZembrookMinigameCustomDrawRouteController route: PlayRoute(route); break;
+            case ZembrookMinigameCustomSigningController signing: PlaySigning(signing); break;
+            case ZembrookMinigameCustomBackupDancerController dancer: PlayDancer(dancer); break;
+            case ZembrookMinigameCustomBalancingController balancing: PlayBalancing(balancing); break;
+            case ZembrookMinigameCustomMazeController maze: PlayMaze(maze); break;
         }
     }
 
-    /// <summary>Minigames that end only in a win: a tapping game counts any tap, a memory pattern is shown again until
-    /// it is repeated, notes keep falling until ten are caught, a missed kick is taken again.</summary>
+    /// <summary>Minigames that only the balancing (out of its band) and the driving (too many hits) can lose: the others
+    /// end in a win or score any play (a tapping game counts any tap, a memory pattern is shown again until it is
+    /// repeated, notes keep falling until ten are caught, a missed kick is taken again, ...).</summary>
     public static bool CannotBeLost(ZembrookMinigameCustomControllerBase game) =>
-        game is ZembrookMinigameCustomTappingController or ZembrookMinigameCustomPatternController or ZembrookMinigameCustomChordfallController
-            or ZembrookMinigameCustomSoccerPlayerController;
+        game is not (ZembrookMinigameCustomBalancingController or ZembrookMinigameCustomDrivingController);
 
-    // Loses on purpose where the minigame can be lost; once the continue button shows it is pressed while the
-    // minigame still plays (a score of 0 loses). A minigame that cannot be lost is played to win.
+    // Loses on purpose where the minigame can be lost: the balance is pushed out of its band (held on the left), the
+    // car is steered into the traffic. Once the continue button shows it is pressed. A minigame that cannot be lost
+    // is played to win.
     private bool PlayToLose(ZembrookMinigameCustomControllerBase game)
     {
+        if (CannotBeLost(game)) return false;
         var next = SceneObject.Find("ContinueButton")?.GetComponent<Button>();
         if (next != null && next.IsActiveAndEnabled && next.IsInteractable() && _releaseIn < 0)
         {
             _phase = Phase.Continue;
             return true;
         }
-        return false;
+        if (game is ZembrookMinigameCustomDrivingController driving)
+        {
+            DriveIntoTraffic(driving);
+            return true;
+        }
+        if (game is ZembrookMinigameCustomBalancingController && _heldLane < 0 && _releaseIn < 0)
+        {
+            _pointer.Position = new Vector2(Screen.Width * 0.1f, Screen.Height * 0.5f);
+            _pointer.HasPosition = true;
+            _pointer.Down = true;
+            _heldLane = 0;
+        }
+        return true;
+    }
+
+    // Steers toward the lane whose traffic is nearest ahead, until the hits have run out.
+    private void DriveIntoTraffic(ZembrookMinigameCustomDrivingController game)
+    {
+        var van = game._playerTransform;
+        if (van == null || !game.IsPlaying) return;
+        if (!_holding)
+        {
+            Hold(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
+            _steerX = van.Position.X;
+            return;
+        }
+        var lanes = AgencyDrivingGame.LaneX;
+        float x = van.Position.X, z = van.Position.Z;
+        int nearest = 0;
+        for (int i = 1; i < lanes.Length; i++)
+            if (FreeAhead(game, lanes[i], z) < FreeAhead(game, lanes[nearest], z)) nearest = i;
+        _steerX = Mathx.MoveTowards(_steerX, lanes[nearest], 7f * Time.DeltaTime);
+        MoveHeld(_heldAt + new Vector2((_steerX - x) / game._playerInputScale, 0f));
     }
 
     // Taps a balloon well inside the play area every so often.

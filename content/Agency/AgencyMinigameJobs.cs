@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using RequirementStageType = ZembrookRequirementController.RequirementStageType;
 
@@ -13,9 +14,10 @@ public sealed record AgencyMinigamePlay(SceneObject Room, Transform CameraSpot, 
 
 /// <summary>A job played as a minigame: a short key naming it (for the scripted run), the brief (one of its wishes
 /// is of <see cref="Kind"/>, the minigame's own requirement), the head-up title and hint, and the builder of the
-/// minigame's set.</summary>
+/// minigame's set. With a <see cref="Casting"/> call the job casts its model before the minigame (its model-choice
+/// wishes judge the call's age range).</summary>
 public sealed record AgencyMinigameJob(string Key, AgencyBrief Brief, RequirementStageType Kind, string HudTitle, string HudHint,
-    Func<AgencyMinigameBuild, AgencyMinigamePlay> Build);
+    Func<AgencyMinigameBuild, AgencyMinigamePlay> Build, AgencyCastingCall? Casting = null);
 
 /// <summary>
 /// The jobs played as minigames: each job is the brief in the office, the minigame in its own set, and the
@@ -30,6 +32,14 @@ public static class AgencyMinigameJobs
         AgencyRhythmGame.Job,
         AgencyPatternGame.Job,
         AgencyPenaltyGame.Job,
+        AgencyDrivingGame.Job,
+        AgencyBoxingGame.Job,
+        AgencyPieGame.Job,
+        AgencyRouteGame.Job,
+        AgencySigningGame.Job,
+        AgencyDancerGame.Job,
+        AgencyBalancingGame.Job,
+        AgencyMazeGame.Job,
     };
 
     /// <summary>The offer of one minigame job: its name, its card's picture and its template (build inside a template scope).</summary>
@@ -71,6 +81,7 @@ public static class AgencyMinigameJobs
         // The stages in play order (hierarchy order under the runner).
         var intro = kit.Introduction(root, canvas, brief);
         intro.OnStart.Bind(toOffice.Execute);
+        string roomBefore = job.Casting != null ? Casting(kit, root, rooms, requirements, job) : "office";
 
         var stageObject = AgencyJobKit.StageObject(root, "Minigame");
         var adapter = stageObject.AddComponent<ZembrookMinigameGenericController>();
@@ -85,11 +96,24 @@ public static class AgencyMinigameJobs
         adapter.OnStart.Bind(toGame.Execute);
         adapter.OnStart.Bind(hud.Panel.SceneObject.SetActive, true);
         adapter.OnEnd.Bind(hud.Panel.SceneObject.SetActive, false);
-        toGame.OnExecute.Bind(AgencyJobKit.RoomEffect(stageObject, "office").Execute, false);
+        toGame.OnExecute.Bind(AgencyJobKit.RoomEffect(stageObject, roomBefore).Execute, false);
 
         kit.Scoring(root, canvas, brief, requirements);
 
         jobCanvas.Transform.SetParent(root.Transform, false);
         return root;
+    }
+
+    /// <summary>The casting room and stage between the brief and the minigame; returns the casting room's ID.</summary>
+    private static string Casting(AgencyJobKit kit, SceneObject root, ZembrookRoomController rooms, ZembrookRequirementController requirements,
+        AgencyMinigameJob job)
+    {
+        var at = new Vector3(0f, 0f, 40f);
+        var room = AgencyProps.Casting(rooms.Transform, at, job.Brief.Accent);
+        rooms.RoomDataList.Add(new ZembrookRoomController.RoomData { ID = "casting", SceneObject = room });
+        room.SetActive(false);
+        new AgencyCasting(kit.Art).Stage(root, at, "casting", "office", job.Casting!, job.Brief.Accent);
+        AgencyMazeGame.JudgeAge(requirements, job.Casting!);
+        return "casting";
     }
 }

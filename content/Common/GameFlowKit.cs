@@ -5,7 +5,7 @@ namespace Content;
 /// <summary>The game-flow scaffold of a demo scene: the game state machine with its seven states (the menu
 /// first), the gameplay manager whose behaviour list the scene fills, a level manager with one empty level, and
 /// the camera service on the given camera. With <c>startPlaying</c> the scene leaves the menu for play on its
-/// first frame.</summary>
+/// first frame. Also the pause moves the scenes' pause, resume and menu buttons make.</summary>
 public static class GameFlowKit
 {
     public sealed class Flow
@@ -58,5 +58,25 @@ public static class GameFlowKit
         }
         if (startPlaying) managers.AddComponent<GameFlowAutoStart>();
         return flow;
+    }
+
+    /// <summary>Pauses the game in play; in any other state nothing happens.</summary>
+    public static void Pause()
+    {
+        var logic = GameLogic.Instance;
+        if (logic?.CurrentState is GameStateGameplay) logic.ChangeState<GameStatePaused>();
+    }
+
+    /// <summary>Goes back to play from the pause; in any other state nothing happens.</summary>
+    public static void Resume()
+    {
+        var logic = GameLogic.Instance;
+        if (logic?.CurrentState is GameStatePaused) logic.ChangeState<GameStateGameplay>();
+    }
+
+    /// <summary>Leaves the pause for the menu; in any other state nothing happens.</summary>
+    public static void PausedToMenu()
+    {
+        if (GameLogic.Instance?.CurrentState is GameStatePaused) GameplayManager.Instance?.GoToMenu();
     }
 }

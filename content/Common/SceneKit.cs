@@ -4,7 +4,7 @@ using Platform;
 namespace Content;
 
 /// <summary>Small builders for the scenes' 3D set: the main camera, the sun, a checkered ground and
-/// coloured primitives.</summary>
+/// coloured primitives; and the pointer's way into that set (screen points, picking, the ground under it).</summary>
 public static class SceneKit
 {
     /// <summary>A camera tagged as the main one, clearing to <paramref name="background"/> (or to the sky when null).</summary>
@@ -88,5 +88,46 @@ public static class SceneKit
         o.Transform.Position = position;
         o.Transform.LocalScale = scale;
         return o;
+    }
+
+    /// <summary>Where <paramref name="world"/> shows on the screen, in pixels.</summary>
+    public static Vector2 ScreenPoint(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Of <paramref name="points"/>, the one nearest <paramref name="screen"/> on the screen, within
+    /// <paramref name="radius"/> pixels; points behind the camera are passed over. Null when none is that near.</summary>
+    public static Transform? NearestOnScreen(Camera camera, List<Transform> points, Vector2 screen, float radius)
+    {
+        Transform? best = null;
+        float bestDistance = radius;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var s = camera.WorldToScreenPoint(points[i].Position);
+            if (s.Z <= 0f) continue;
+            float d = Vector2.Distance(new Vector2(s.X, s.Y), screen);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = points[i];
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Where the ray under the screen point <paramref name="pointer"/> meets the level plane at
+    /// <paramref name="height"/>; false when the pointer is above the horizon.</summary>
+    public static bool PointOnPlane(Camera camera, Vector3 pointer, float height, out Vector3 point)
+    {
+        var ray = camera.ScreenPointToRay(pointer);
+        if (ray.Direction.Y > -1e-4f)
+        {
+            point = default;
+            return false;
+        }
+        point = ray.GetPoint((height - ray.Origin.Y) / ray.Direction.Y);
+        return true;
     }
 }

@@ -156,6 +156,20 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>A label placed from the parent's lower-left corner that takes no clicks.</summary>
+    public static Text LabelAt(Transform parent, string name, float x, float y, float w, float h, string text, float fontSize, Color color,
+        FontStyle style = FontStyle.Normal, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = CornerRect(name, parent, new Vector2(x, y), new Vector2(w, h)).SceneObject.AddComponent<Text>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.FontStyle = style;
+        label.RaycastTarget = false;
+        return label;
+    }
+
     /// <summary>An unplaced rich-text label that takes no clicks.</summary>
     public static RichText RichLabel(Transform parent, string text, float size, TextAnchor anchor, Color color, string name = "Label")
     {
@@ -187,6 +201,40 @@ public static class UiKit
         var label = Label("Label", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, size, text, size.Y * 0.42f, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         label.RaycastTarget = false;
         return button;
+    }
+
+    /// <summary>A button drawn by an image placed from the parent's lower-left corner, with <paramref name="text"/>
+    /// in bold white over it (no label for an empty text).</summary>
+    public static Button ButtonAt(Transform parent, string name, float x, float y, float w, float h, Sprite? sprite, string text, Color color,
+        float fontSize)
+    {
+        var image = ImageAt(parent, name, x, y, w, h, sprite, color);
+        var button = image.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        if (text.Length > 0) LabelAt(image.RectTransform, "Label", 0, 0, w, h, text, fontSize, Color.White, FontStyle.Bold);
+        return button;
+    }
+
+    /// <summary>A horizontal slider 50 high placed from the parent's lower-left corner: a dark track, a fill in
+    /// <paramref name="fillColor"/> and a round white handle.</summary>
+    public static Slider SliderAt(Transform parent, string name, float x, float y, float w, Sprite track, Sprite handleSprite, Color fillColor)
+    {
+        var rt = CornerRect(name, parent, new Vector2(x, y), new Vector2(w, 50));
+        var hit = rt.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var slider = rt.SceneObject.AddComponent<Slider>();
+        ImageAt(rt, "Back", 0, 15, w, 20, track, new Color(0.06f, 0.06f, 0.1f, 0.9f)).RaycastTarget = false;
+        var fillArea = CornerRect("Fill Area", rt, new Vector2(0, 15), new Vector2(w, 20));
+        var fill = ImageAt(fillArea, "Fill", 0, 0, 0, 0, track, fillColor);
+        fill.RaycastTarget = false;
+        var handleArea = CornerRect("Handle Area", rt, new Vector2(25, 0), new Vector2(w - 50, 50));
+        var handle = ImageAt(handleArea, "Handle", 0, 0, 50, 0, handleSprite, Color.White);
+        handle.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        handle.RectTransform.SizeDelta = new Vector2(50, 0);
+        slider.TargetGraphic = handle;
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = handle.RectTransform;
+        return slider;
     }
 
     // ---------------------------------------------------------------- sprites

@@ -344,6 +344,9 @@ public sealed class AgencyScene : SceneBuilder
 
     // ---------------------------------------------------------------- 3D studio
 
+    /// <summary>The root of the studio's floor, wall and lamps at the world's origin.</summary>
+    public const string StudioSetName = "Studio Set";
+
     private static Camera BuildStudio()
     {
         RenderSettings.AmbientMode = AmbientMode.Trilight;
@@ -358,14 +361,18 @@ public sealed class AgencyScene : SceneBuilder
         var light = SceneKit.Sun(new Vector3(42f, -28f, 0f), 0.85f, "Key Light");
         light.Color = AgencyArt.Hex(0xFFF4E0);
 
+        // One root for the studio's pieces, so a set standing in its place can switch it off.
+        var studio = new SceneObject(StudioSetName);
         var floor = Primitives.CreatePrimitive(PrimitiveType.Cube);
         floor.Name = "Studio Floor";
+        floor.Transform.SetParent(studio.Transform, false);
         floor.Transform.Position = new Vector3(0f, -0.05f, -3f);
         floor.Transform.LocalScale = new Vector3(16f, 0.1f, 13.2f);
         SceneKit.Paint(floor, AgencyArt.Hex(0xFF8FB8));
 
         var studioWall = Primitives.CreatePrimitive(PrimitiveType.Cube);
         studioWall.Name = "Studio Wall";
+        studioWall.Transform.SetParent(studio.Transform, false);
         studioWall.Transform.Position = new Vector3(0f, 4f, 3.6f);
         studioWall.Transform.LocalScale = new Vector3(16f, 8.5f, 0.3f);
         SceneKit.Paint(studioWall, AgencyArt.Hex(0x8C7AE6));
@@ -375,11 +382,13 @@ public sealed class AgencyScene : SceneBuilder
         {
             var stand = Primitives.CreatePrimitive(PrimitiveType.Cylinder);
             stand.Name = "Lamp Stand";
+            stand.Transform.SetParent(studio.Transform, false);
             stand.Transform.Position = new Vector3(2.4f * side, 1.1f, 0.9f);
             stand.Transform.LocalScale = new Vector3(0.08f, 1.1f, 0.08f);
             SceneKit.Paint(stand, AgencyArt.Hex(0x3D3B6E));
             var head = Primitives.CreatePrimitive(PrimitiveType.Cylinder);
             head.Name = "Lamp Head";
+            head.Transform.SetParent(studio.Transform, false);
             head.Transform.Position = new Vector3(2.25f * side, 2.3f, 0.8f);
             head.Transform.EulerAngles = new Vector3(70f, 0f, -35f * side);
             head.Transform.LocalScale = new Vector3(0.55f, 0.18f, 0.55f);

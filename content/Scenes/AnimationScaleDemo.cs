@@ -155,14 +155,14 @@ public sealed class AnimationScaleAutoplay : Behaviour
         var l = AnimationScaleScene.SpillLimits;
         var path = new[] { c, c + new Vector3(0.55f * l.X, 0f, 0.4f * l.Y), c + new Vector3(-0.35f * l.X, 0f, -0.4f * l.Y) };
         int frame = 60;
-        s.MoveTo(Screen(camera, path[0]), frame).PressButton(0, frame);
+        s.MoveTo(SceneKit.ScreenPoint(camera, path[0]), frame).PressButton(0, frame);
         for (int leg = 1; leg < path.Length; leg++)
             for (int i = 1; i <= 40; i++)
-                s.MoveTo(Screen(camera, Vector3.Lerp(path[leg - 1], path[leg], i / 40f)), ++frame);
+                s.MoveTo(SceneKit.ScreenPoint(camera, Vector3.Lerp(path[leg - 1], path[leg], i / 40f)), ++frame);
         s.ReleaseButton(0, ++frame);
 
         s.Tap(KeyCode.Space, 170);
-        s.Click(Screen(camera, Demo!.Pop!.Transform.Position), delay: 226);
+        s.Click(SceneKit.ScreenPoint(camera, Demo!.Pop!.Transform.Position), delay: 226);
         s.Tap(KeyCode.T, 300);
 
         // After the flight: the rest of the bed.
@@ -170,17 +170,11 @@ public sealed class AnimationScaleAutoplay : Behaviour
         var corners = new[] { c + new Vector3(-1.2f * l.X, 0f, -1.2f * l.Y), c + new Vector3(1.2f * l.X, 0f, 1.2f * l.Y) };
         foreach (var corner in corners)
         {
-            s.MoveTo(Screen(camera, c), frame).PressButton(0, frame);
-            for (int i = 1; i <= 20; i++) s.MoveTo(Screen(camera, Vector3.Lerp(c, corner, i / 20f)), frame + i);
+            s.MoveTo(SceneKit.ScreenPoint(camera, c), frame).PressButton(0, frame);
+            for (int i = 1; i <= 20; i++) s.MoveTo(SceneKit.ScreenPoint(camera, Vector3.Lerp(c, corner, i / 20f)), frame + i);
             s.ReleaseButton(0, frame + 21);
             frame += 30;
         }
-    }
-
-    private static Vector2 Screen(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
     }
 
     private static Vector2 Centre(string name)

@@ -234,10 +234,7 @@ public sealed class CurvesSceneDriver : Behaviour
             _dragged = null;
             return;
         }
-        var ray = Camera.ScreenPointToRay(pointer);
-        if (ray.Direction.Y > -1e-4f) return; // the pointer is above the horizon
-        float along = (HandleHeight - ray.Origin.Y) / ray.Direction.Y;
-        var onGround = ray.GetPoint(along);
+        if (!SceneKit.PointOnPlane(Camera, pointer, HandleHeight, out var onGround)) return; // the pointer is above the horizon
         onGround.X = Mathx.Clamp(onGround.X, -6.5f, 6.5f);
         onGround.Z = Mathx.Clamp(onGround.Z, -10.5f, 11.5f);
         if (onGround == _dragged.Position) return;
@@ -246,24 +243,8 @@ public sealed class CurvesSceneDriver : Behaviour
     }
 
     /// <summary>The handle nearest the pointer on screen, within <see cref="PickRadiusPixels"/>.</summary>
-    public Transform? Pick(Vector2 screen)
-    {
-        if (Camera == null) return null;
-        Transform? best = null;
-        float bestDistance = PickRadiusPixels;
-        for (int i = 0; i < Handles.Count; i++)
-        {
-            var s = Camera.WorldToScreenPoint(Handles[i].Position);
-            if (s.Z <= 0f) continue;
-            float d = Vector2.Distance(new Vector2(s.X, s.Y), screen);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = Handles[i];
-            }
-        }
-        return best;
-    }
+    public Transform? Pick(Vector2 screen) =>
+        Camera == null ? null : SceneKit.NearestOnScreen(Camera, Handles, screen, PickRadiusPixels);
 
     // The lines: rebuilt only when a point moved or a setting changed, so steady frames allocate nothing.
     private void Rebuild()
@@ -388,17 +369,11 @@ public sealed class CurvesScriptedDemo : Behaviour
         var cam = Driver?.Camera;
         if (Driver?.CatmullRom == null || Driver.Polyline == null || cam == null) return;
         _script.Tap(KeyCode.F3, 3);
-        var point = Screen(cam, Driver.CatmullRom.SegmentPoints[2].Position);
-        var target = Screen(cam, Driver.CatmullRom.SegmentPoints[2].Position + new Vector3(0.6f, 0f, -1.6f));
+        var point = SceneKit.ScreenPoint(cam, Driver.CatmullRom.SegmentPoints[2].Position);
+        var target = SceneKit.ScreenPoint(cam, Driver.CatmullRom.SegmentPoints[2].Position + new Vector3(0.6f, 0f, -1.6f));
         _script.Drag(point, target, 30, 0, 10);
-        _script.Click(Screen(cam, Driver.Polyline.TransformList[2].Position), 0, 60);
+        _script.Click(SceneKit.ScreenPoint(cam, Driver.Polyline.TransformList[2].Position), 0, 60);
         _script.Press(KeyCode.UpArrow, 70).Release(KeyCode.UpArrow, 130);
         _script.Tap(KeyCode.T, 140);
-    }
-
-    private static Vector2 Screen(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
     }
 }

@@ -465,9 +465,7 @@ public sealed class CutsceneDemoDriver : Behaviour
     {
         var value = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= 3) _choice = n - 1;
-        var input = Runtime.Require().Input;
-        _pointer.Inner = input.Source;
-        input.Source = _pointer;
+        _pointer.Attach();
         Log.Info("CutsceneDemo - driving the cut-scene, ending " + (_choice + 1).ToString(CultureInfo.InvariantCulture));
     }
 
@@ -503,22 +501,5 @@ public sealed class CutsceneDemoDriver : Behaviour
         _pointer.Position = new Vector2((bl.X + tr.X) * 0.5f, (bl.Y + tr.Y) * 0.5f);
         _pointer.HasPosition = true;
         _pressPhase = 1;
-    }
-
-    /// <summary>Adds the scripted pointer after whatever the host reports, so it wins each frame.</summary>
-    private sealed class ScriptedPointer : IInputSource
-    {
-        public IInputSource? Inner;
-        public Vector2 Position;
-        public bool HasPosition, Down, Up;
-
-        public void Poll(InputFeed feed)
-        {
-            Inner?.Poll(feed);
-            if (HasPosition) feed.MousePosition(Position);
-            if (Down) feed.MouseButtonDown(0);
-            if (Up) feed.MouseButtonUp(0);
-            Down = Up = false;
-        }
     }
 }

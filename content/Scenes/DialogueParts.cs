@@ -274,20 +274,9 @@ public sealed class DialogueLevelInfo : Behaviour
 /// <summary>The pause of the dialogue scene: the head-up pause button, and the panel's Resume and Menu buttons.</summary>
 public sealed class DialoguePause : Behaviour
 {
-    public void Pause()
-    {
-        var logic = GameLogic.Instance;
-        if (logic?.CurrentState is GameStateGameplay) logic.ChangeState<GameStatePaused>();
-    }
+    public void Pause() => GameFlowKit.Pause();
 
-    public void Resume()
-    {
-        var logic = GameLogic.Instance;
-        if (logic?.CurrentState is GameStatePaused) logic.ChangeState<GameStateGameplay>();
-    }
+    public void Resume() => GameFlowKit.Resume();
 
-    public void GoToMenu()
-    {
-        if (GameLogic.Instance?.CurrentState is GameStatePaused) GameplayManager.Instance?.GoToMenu();
-    }
+    public void GoToMenu() => GameFlowKit.PausedToMenu();
 }

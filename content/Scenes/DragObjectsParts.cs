@@ -137,13 +137,13 @@ public sealed class DragObjectsAutoplay : Behaviour
 
         // The red box from where it stands to well past the right end of its rail, released there.
         var box = SceneObject.Find("Rail X Box")!.Transform.Position;
-        var from = Screen(camera, box);
-        var to = Screen(camera, new Vector3(DragObjectsScene.RailXLimits.Y + 2.2f, DragObjectsScene.BoxHeight, DragObjectsScene.RailXDepth));
+        var from = SceneKit.ScreenPoint(camera, box);
+        var to = SceneKit.ScreenPoint(camera, new Vector3(DragObjectsScene.RailXLimits.Y + 2.2f, DragObjectsScene.BoxHeight, DragObjectsScene.RailXDepth));
         s.MoveTo(from, 10).PressButton(0, 10);
         for (int i = 1; i <= 30; i++) s.MoveTo(Vector2.Lerp(from, to, i / 30f), 10 + i);
         s.ReleaseButton(0, 45);
 
-        s.Click(Screen(camera, SceneObject.Find("Button")!.Transform.Position), delay: 55);
+        s.Click(SceneKit.ScreenPoint(camera, SceneObject.Find("Button")!.Transform.Position), delay: 55);
 
         // With D held, a drag over the empty sky fills the bar.
         s.Press(KeyCode.D, 68);
@@ -151,7 +151,7 @@ public sealed class DragObjectsAutoplay : Behaviour
         for (int i = 1; i <= 20; i++) s.MoveTo(new Vector2(150f + 6f * i, 780f), 70 + i);
         s.ReleaseButton(0, 92).Release(KeyCode.D, 94);
 
-        s.Click(Screen(camera, SceneObject.Find("Crate")!.Transform.Position), delay: 104);
+        s.Click(SceneKit.ScreenPoint(camera, SceneObject.Find("Crate")!.Transform.Position), delay: 104);
 
         // The lamp slider, from its left end to half way.
         s.MoveTo(new Vector2(90f, 77f), 115).PressButton(0, 115);
@@ -159,11 +159,5 @@ public sealed class DragObjectsAutoplay : Behaviour
         s.ReleaseButton(0, 138);
 
         s.Tap(KeyCode.Alpha2, 150);
-    }
-
-    private static Vector2 Screen(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
     }
 }

@@ -286,11 +286,11 @@ public sealed class DrawAndExportScriptedDemo : Behaviour
         int frame = 2;
         foreach (var (dx, dz) in new[] { (1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f), (1f, 1f), (-1f, -1f), (1f, -1f), (-1f, 1f) })
         {
-            _script.Drag(Screen(cam, slab), Screen(cam, slab + new Vector3(dx, 0f, dz) * 0.6f), 10, 0, frame);
+            _script.Drag(SceneKit.ScreenPoint(cam, slab), SceneKit.ScreenPoint(cam, slab + new Vector3(dx, 0f, dz) * 0.6f), 10, 0, frame);
             frame += 13;
         }
         // A square drawn on the screen over the board, side by side.
-        var board = Screen(cam, DrawAndExportScene.BoardCentre);
+        var board = SceneKit.ScreenPoint(cam, DrawAndExportScene.BoardCentre);
         var corners = new[] { new Vector2(-80f, -75f), new Vector2(80f, -75f), new Vector2(80f, 75f), new Vector2(-80f, 75f) };
         for (int side = 0; side < 4; side++)
         {
@@ -300,11 +300,5 @@ public sealed class DrawAndExportScriptedDemo : Behaviour
         _script.Tap(KeyCode.E, frame + 2);
         _script.Tap(KeyCode.J, frame + 4);
         _script.Tap(KeyCode.W, 175);
-    }
-
-    private static Vector2 Screen(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
     }
 }

@@ -75,64 +75,15 @@ internal sealed class GlassUi
     }
 
     // The countdown label on its own canvas over the head-up line, and a dimming canvas that swallows touches.
-    private static void Countdown(Transform root)
-    {
-        var blockerRt = UiKit.Stretch("Countdown Blocker", root);
-        var blocker = blockerRt.SceneObject.AddComponent<Canvas>();
-        blocker.OverrideSorting = true;
-        blocker.SortingOrder = 14;
-        blockerRt.SceneObject.AddComponent<GraphicRaycaster>();
-        blockerRt.SceneObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.12f, 0.25f);
-        blocker.Enabled = false;
-
-        var labelRt = UiKit.Rect("Countdown", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(900f, 400f));
-        var canvas = labelRt.SceneObject.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortingOrder = 15;
-        var label = labelRt.SceneObject.AddComponent<Text>();
-        label.FontSize = 280f;
-        label.FontStyle = FontStyle.Bold;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        label.Color = Gold;
-        label.RaycastTarget = false;
-        var outline = labelRt.SceneObject.AddComponent<Outline>();
-        outline.EffectColor = new Color(0.1f, 0.05f, 0f, 0.85f);
-        outline.EffectDistance = new Vector2(5f, -5f);
-        canvas.Enabled = false;
-        var view = labelRt.SceneObject.AddComponent<StartCountdownView>();
-        view.CountdownCanvas = canvas;
-        view.BlockInputCanvas = blocker;
-        view.Text = label;
-    }
+    private static void Countdown(Transform root) =>
+        HudKit.Countdown(root, new Vector2(0f, 260f), 280f, 15, new Color(0.05f, 0.06f, 0.12f, 0.25f), Gold, new Color(0.1f, 0.05f, 0f, 0.85f));
 
     private static SceneObject FloatingTemplate(string name, Vector2 size, float fontSize, float duration, Color from, Color to, Color outlineColor)
     {
-        var o = new SceneObject(name, true);
-        ((RectTransform)o.Transform).SizeDelta = size;
-        var label = o.AddComponent<Text>();
-        label.FontSize = fontSize;
-        label.FontStyle = FontStyle.Bold;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        label.RaycastTarget = false;
-        var outline = o.AddComponent<Outline>();
-        outline.EffectColor = outlineColor;
-        outline.EffectDistance = new Vector2(4f, -4f);
-        var floating = o.AddComponent<FloatingText>();
-        floating.Enabled = false;
-        floating.Duration = duration;
+        var floating = HudKit.FloatingTextTemplate(name, size, fontSize, duration, from, to, outlineColor);
         // Real time: the win's slow motion must not hold the texts up.
         floating.UseUnscaledTime = true;
-        floating.Text = label;
-        floating.GraphicsToColor.Add(label);
-        floating.BaseMeshEffectToColorAlpha.Add(outline);
-        floating.PositionCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-        floating.Gradient.SetKeys(new[] { new GradientColorKey(from, 0f), new GradientColorKey(to, 1f) },
-            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.75f), new GradientAlphaKey(0f, 1f) });
-        o.AddComponent<DestroyEffect>();
-        floating.OnCompleted.Bind(o.GetComponent<DestroyEffect>()!.DestroyThisSceneObject);
-        return o;
+        return floating.SceneObject;
     }
 
     /// <summary>The bonus word: pops in over the platform, rises and fades.</summary>

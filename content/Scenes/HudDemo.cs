@@ -199,38 +199,8 @@ public sealed class HudDemo : SceneBuilder
     }
 
     // The countdown label on its own canvas above the HUD, and a dimming canvas that swallows clicks meanwhile.
-    private static void Countdown(RectTransform root)
-    {
-        var blockerRt = UiKit.Stretch("Countdown Blocker", root);
-        var blocker = blockerRt.SceneObject.AddComponent<Canvas>();
-        blocker.OverrideSorting = true;
-        blocker.SortingOrder = 4;
-        blockerRt.SceneObject.AddComponent<GraphicRaycaster>();
-        var dim = blockerRt.SceneObject.AddComponent<Image>();
-        dim.Color = new Color(0.05f, 0.06f, 0.12f, 0.35f);
-        blocker.Enabled = false;
-
-        var labelRt = UiKit.Rect("Countdown", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 400f));
-        var canvas = labelRt.SceneObject.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortingOrder = 5;
-        var label = labelRt.SceneObject.AddComponent<Text>();
-        label.FontSize = 300f;
-        label.FontStyle = FontStyle.Bold;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        label.Color = Gold;
-        label.RaycastTarget = false;
-        var outline = labelRt.SceneObject.AddComponent<Outline>();
-        outline.EffectColor = new Color(0.1f, 0.05f, 0f, 0.8f);
-        outline.EffectDistance = new Vector2(5f, -5f);
-        canvas.Enabled = false;
-
-        var view = labelRt.SceneObject.AddComponent<StartCountdownView>();
-        view.CountdownCanvas = canvas;
-        view.BlockInputCanvas = blocker;
-        view.Text = label;
-    }
+    private static void Countdown(RectTransform root) =>
+        HudKit.Countdown(root, new Vector2(0f, 120f), 300f, 5, new Color(0.05f, 0.06f, 0.12f, 0.35f), Gold, new Color(0.1f, 0.05f, 0f, 0.8f));
 
     private void Panels(RectTransform root, HudDemoControls controls, Dictionary<Type, State> states)
     {
@@ -291,31 +261,11 @@ public sealed class HudDemo : SceneBuilder
     {
         using (Runtime.Require().BeginTemplateBuild())
         {
-            var o = new SceneObject("Word Text", true);
-            ((RectTransform)o.Transform).SizeDelta = new Vector2(900f, 180f);
-            var label = o.AddComponent<Text>();
-            label.FontSize = 120f;
-            label.FontStyle = FontStyle.Bold;
-            label.Alignment = TextAnchor.MiddleCenter;
-            label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            label.RaycastTarget = false;
-            var outline = o.AddComponent<Outline>();
-            outline.EffectColor = new Color(0.25f, 0.1f, 0.3f, 1f);
-            outline.EffectDistance = new Vector2(4f, -4f);
-            var floating = o.AddComponent<FloatingText>();
-            floating.Enabled = false;
-            floating.Duration = 1.4f;
-            floating.Text = label;
-            floating.GraphicsToColor.Add(label);
-            floating.BaseMeshEffectToColorAlpha.Add(outline);
+            var floating = HudKit.FloatingTextTemplate("Word Text", new Vector2(900f, 180f), 120f, 1.4f, new Color(1f, 0.95f, 0.55f),
+                new Color(1f, 0.6f, 0.9f), new Color(0.25f, 0.1f, 0.3f, 1f), opaqueUntil: 0.7f);
             floating.PositionOffset = new Vector3(0f, 220f, 0f);
-            floating.PositionCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
             floating.ScaleCurve = new AnimationCurve(new Keyframe(0f, 0.3f), new Keyframe(0.15f, 1.2f), new Keyframe(0.3f, 1f), new Keyframe(1f, 1f));
-            floating.Gradient.SetKeys(new[] { new GradientColorKey(new Color(1f, 0.95f, 0.55f), 0f), new GradientColorKey(new Color(1f, 0.6f, 0.9f), 1f) },
-                new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.7f), new GradientAlphaKey(0f, 1f) });
-            o.AddComponent<DestroyEffect>();
-            floating.OnCompleted.Bind(o.GetComponent<DestroyEffect>()!.DestroyThisSceneObject);
-            return o;
+            return floating.SceneObject;
         }
     }
 
@@ -324,30 +274,10 @@ public sealed class HudDemo : SceneBuilder
     {
         using (Runtime.Require().BeginTemplateBuild())
         {
-            var o = new SceneObject("Score Text", true);
-            ((RectTransform)o.Transform).SizeDelta = new Vector2(300f, 110f);
-            var label = o.AddComponent<Text>();
-            label.FontSize = 80f;
-            label.FontStyle = FontStyle.Bold;
-            label.Alignment = TextAnchor.MiddleCenter;
-            label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            label.RaycastTarget = false;
-            var outline = o.AddComponent<Outline>();
-            outline.EffectColor = new Color(0.3f, 0.15f, 0f, 1f);
-            outline.EffectDistance = new Vector2(3f, -3f);
-            var floating = o.AddComponent<FloatingText>();
-            floating.Enabled = false;
-            floating.Duration = ScoreFlightTime;
-            floating.Text = label;
-            floating.GraphicsToColor.Add(label);
-            floating.BaseMeshEffectToColorAlpha.Add(outline);
-            floating.PositionCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+            var floating = HudKit.FloatingTextTemplate("Score Text", new Vector2(300f, 110f), 80f, ScoreFlightTime, Gold, Color.White,
+                new Color(0.3f, 0.15f, 0f, 1f), outlineDistance: 3f, opaqueUntil: 0.85f, endAlpha: 0.2f);
             floating.ScaleCurve = new AnimationCurve(new Keyframe(0f, 0.6f), new Keyframe(0.2f, 1.3f), new Keyframe(1f, 0.7f));
-            floating.Gradient.SetKeys(new[] { new GradientColorKey(Gold, 0f), new GradientColorKey(Color.White, 1f) },
-                new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 0.85f), new GradientAlphaKey(0.2f, 1f) });
-            o.AddComponent<DestroyEffect>();
-            floating.OnCompleted.Bind(o.GetComponent<DestroyEffect>()!.DestroyThisSceneObject);
-            return o;
+            return floating.SceneObject;
         }
     }
 

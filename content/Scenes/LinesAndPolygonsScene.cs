@@ -468,32 +468,12 @@ public sealed class LinesAndPolygonsDriver : Behaviour
     private bool GroundPoint(Vector3 pointer, float height, out Vector3 point)
     {
         point = default;
-        if (Camera == null) return false;
-        var ray = Camera.ScreenPointToRay(pointer);
-        if (ray.Direction.Y > -1e-4f) return false; // above the horizon
-        point = ray.GetPoint((height - ray.Origin.Y) / ray.Direction.Y);
-        return true;
+        return Camera != null && SceneKit.PointOnPlane(Camera, pointer, height, out point);
     }
 
     /// <summary>The corner nearest the pointer on screen, within <see cref="PickRadiusPixels"/>.</summary>
-    public Transform? Pick(Vector2 screen)
-    {
-        if (Camera == null) return null;
-        Transform? best = null;
-        float bestDistance = PickRadiusPixels;
-        for (int i = 0; i < Corners.Count; i++)
-        {
-            var s = Camera.WorldToScreenPoint(Corners[i].Position);
-            if (s.Z <= 0f) continue;
-            float d = Vector2.Distance(new Vector2(s.X, s.Y), screen);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = Corners[i];
-            }
-        }
-        return best;
-    }
+    public Transform? Pick(Vector2 screen) =>
+        Camera == null ? null : SceneKit.NearestOnScreen(Camera, Corners, screen, PickRadiusPixels);
 
     private void ShowStatus()
     {
@@ -532,7 +512,7 @@ public sealed class LinesAndPolygonsScriptedDemo : Behaviour
         for (int i = 0; i <= 60; i++)
         {
             float a = i / 60f * 2f * MathF.PI;
-            _script.MoveTo(Screen(cam, new Vector3(0.4f + 2.4f * MathF.Cos(a), 0f, -1.6f + 1.6f * MathF.Sin(2f * a))), i + 2);
+            _script.MoveTo(SceneKit.ScreenPoint(cam, new Vector3(0.4f + 2.4f * MathF.Cos(a), 0f, -1.6f + 1.6f * MathF.Sin(2f * a))), i + 2);
         }
         // Two strokes: a wave, then a new stroke with the right button and a hook.
         _script.MoveTo(new Vector2(150f, 640f), 64).PressButton(0, 65);
@@ -543,17 +523,11 @@ public sealed class LinesAndPolygonsScriptedDemo : Behaviour
         _script.ReleaseButton(0, 109);
         // Drag corner 4 (the notch) outwards and rebuild.
         var corner = Driver.Corners[4].Position;
-        _script.Drag(Screen(cam, corner), Screen(cam, corner + new Vector3(1.1f, 0f, -0.3f)), 20, 0, 112);
+        _script.Drag(SceneKit.ScreenPoint(cam, corner), SceneKit.ScreenPoint(cam, corner + new Vector3(1.1f, 0f, -0.3f)), 20, 0, 112);
         _script.Tap(KeyCode.Return, 136);
         _script.Tap(KeyCode.UpArrow, 140).Tap(KeyCode.UpArrow, 143).Tap(KeyCode.RightArrow, 146);
         _script.Tap(KeyCode.K, 150);
-        _script.MoveTo(Screen(cam, new Vector3(1.5f, 0f, -3f)), 160);
+        _script.MoveTo(SceneKit.ScreenPoint(cam, new Vector3(1.5f, 0f, -3f)), 160);
         _script.Tap(KeyCode.F, 215);
-    }
-
-    private static Vector2 Screen(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
     }
 }

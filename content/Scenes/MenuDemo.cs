@@ -81,17 +81,8 @@ public sealed class MenuDemo : SceneBuilder
 
     private static void Audio(SceneObject services)
     {
-        AudioSourcePooledMono template;
-        using (Runtime.Require().BeginTemplateBuild())
-        {
-            var pooled = new SceneObject("Pooled Source");
-            pooled.AddComponent<AudioSource>().PlayOnAwake = false;
-            template = pooled.AddComponent<AudioSourcePooledMono>();
-            template.EditorReset();
-        }
-        var effects = services.AddComponent<AudioSource>();
-        effects.PlayOnAwake = false;
-        services.AddComponent<AudioManager>().AudioSourceEffects = effects;
+        var template = AudioKit.PooledSourceTemplate();
+        AudioKit.EffectsManager(services);
 
         var click = new SceneObject("Click Sound").AddComponent<AudioSingleEffectPitchBridge>();
         click.EditorReset();
@@ -441,26 +432,11 @@ public sealed class MenuDemo : SceneBuilder
         UiKit.ImageAt(parent, name, x, y, w, h, _rounded, CardColor).RaycastTarget = false;
 
     private static Text Label(Transform parent, string name, float x, float y, float w, float h, string text, float size, Color color,
-        FontStyle style, TextAnchor anchor = TextAnchor.MiddleCenter)
-    {
-        var label = UiKit.CornerRect(name, parent, new Vector2(x, y), new Vector2(w, h)).SceneObject.AddComponent<Text>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = anchor;
-        label.FontStyle = style;
-        label.RaycastTarget = false;
-        return label;
-    }
+        FontStyle style, TextAnchor anchor = TextAnchor.MiddleCenter) =>
+        UiKit.LabelAt(parent, name, x, y, w, h, text, size, color, style, anchor);
 
-    private Button Button(Transform parent, string name, float x, float y, float w, float h, string text, Color color, float size)
-    {
-        var image = UiKit.ImageAt(parent, name, x, y, w, h, _rounded, color);
-        var button = image.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        if (text.Length > 0) Label(image.RectTransform, "Label", 0, 0, w, h, text, size, Color.White, FontStyle.Bold);
-        return button;
-    }
+    private Button Button(Transform parent, string name, float x, float y, float w, float h, string text, Color color, float size) =>
+        UiKit.ButtonAt(parent, name, x, y, w, h, _rounded, text, color, size);
 
     private Dropdown Dropdown(Transform parent, float x, float y, float w)
     {
@@ -490,25 +466,8 @@ public sealed class MenuDemo : SceneBuilder
         return dd;
     }
 
-    private Slider Slider(Transform parent, float x, float y, float w)
-    {
-        var rt = UiKit.CornerRect("Volume Slider", parent, new Vector2(x, y), new Vector2(w, 50));
-        var hit = rt.SceneObject.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        var slider = rt.SceneObject.AddComponent<Slider>();
-        UiKit.ImageAt(rt, "Back", 0, 15, w, 20, _rounded, new Color(0.06f, 0.06f, 0.1f, 0.9f)).RaycastTarget = false;
-        var fillArea = UiKit.CornerRect("Fill Area", rt, new Vector2(0, 15), new Vector2(w, 20));
-        var fill = UiKit.ImageAt(fillArea, "Fill", 0, 0, 0, 0, _rounded, Accent);
-        fill.RaycastTarget = false;
-        var handleArea = UiKit.CornerRect("Handle Area", rt, new Vector2(25, 0), new Vector2(w - 50, 50));
-        var handle = UiKit.ImageAt(handleArea, "Handle", 0, 0, 50, 0, _circle, Color.White);
-        handle.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        handle.RectTransform.SizeDelta = new Vector2(50, 0);
-        slider.TargetGraphic = handle;
-        slider.FillRect = fill.RectTransform;
-        slider.HandleRect = handle.RectTransform;
-        return slider;
-    }
+    private Slider Slider(Transform parent, float x, float y, float w) =>
+        UiKit.SliderAt(parent, "Volume Slider", x, y, w, _rounded, _circle, Accent);
 
     // ---------------------------------------------------------------- procedural icons
 

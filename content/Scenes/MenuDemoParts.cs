@@ -57,22 +57,11 @@ public sealed class MenuDemoController : Behaviour
         if (logic?.CurrentState is GameStateMenu) logic.ChangeState<GameStateSetup>();
     }
 
-    public void Pause()
-    {
-        var logic = GameLogic.Instance;
-        if (logic?.CurrentState is GameStateGameplay) logic.ChangeState<GameStatePaused>();
-    }
+    public void Pause() => GameFlowKit.Pause();
 
-    public void Resume()
-    {
-        var logic = GameLogic.Instance;
-        if (logic?.CurrentState is GameStatePaused) logic.ChangeState<GameStateGameplay>();
-    }
+    public void Resume() => GameFlowKit.Resume();
 
-    public void GoToMenu()
-    {
-        if (GameLogic.Instance?.CurrentState is GameStatePaused) GameplayManager.Instance?.GoToMenu();
-    }
+    public void GoToMenu() => GameFlowKit.PausedToMenu();
 
     public void Picked(int index)
     {

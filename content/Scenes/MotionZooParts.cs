@@ -140,8 +140,8 @@ public sealed class MotionZooAutoplay : Behaviour
         var s = _input;
         s.Tap(KeyCode.Alpha2, 5);
 
-        var from = Screen(camera, MotionZooScene.TargetHome);
-        var to = Screen(camera, DragTo);
+        var from = SceneKit.ScreenPoint(camera, MotionZooScene.TargetHome);
+        var to = SceneKit.ScreenPoint(camera, DragTo);
         // The pointer is given every frame of the drag: the host reports its own in between.
         for (int i = 10; i <= 12; i++) s.MoveTo(from, i);
         s.PressButton(0, 12);
@@ -155,11 +155,5 @@ public sealed class MotionZooAutoplay : Behaviour
         s.Press(KeyCode.DownArrow, 205).Release(KeyCode.DownArrow, 232);
         s.Press(KeyCode.RightArrow, 190).Release(KeyCode.RightArrow, 236);
         s.Tap(KeyCode.H, 222);
-    }
-
-    private static Vector2 Screen(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
     }
 }

@@ -625,11 +625,7 @@ public sealed class ParticleControllersDriver : Behaviour
     private bool GroundPoint(Vector3 pointer, out Vector3 point)
     {
         point = default;
-        if (Camera == null) return false;
-        var ray = Camera.ScreenPointToRay(pointer);
-        if (ray.Direction.Y > -1e-4f) return false;
-        point = ray.GetPoint(-ray.Origin.Y / ray.Direction.Y);
-        return true;
+        return Camera != null && SceneKit.PointOnPlane(Camera, pointer, 0f, out point);
     }
 
     private void ShowStatus()
@@ -688,18 +684,12 @@ public sealed class ParticleControllersScriptedDemo : Behaviour
         _script.Press(KeyCode.S, 62).Press(KeyCode.A, 62).Release(KeyCode.S, 90).Release(KeyCode.A, 125);
         _script.Press(KeyCode.W, 130).Press(KeyCode.D, 130).Release(KeyCode.D, 200).Release(KeyCode.W, 208);
         // Bursts: confetti twice, recoloured, then sparks.
-        _script.Tap(KeyCode.Alpha2, 20).Click(Screen(cam, new Vector3(-1.5f, 0f, 5.3f)), 0, 24);
-        _script.Tap(KeyCode.C, 150).Click(Screen(cam, new Vector3(1.4f, 0f, 5.0f)), 0, 205);
-        _script.Tap(KeyCode.Alpha1, 210).Click(Screen(cam, new Vector3(-1.2f, 0f, -1.9f)), 0, 226);
-        _script.Click(Screen(cam, new Vector3(1.6f, 0f, -1.5f)), 0, 232);
+        _script.Tap(KeyCode.Alpha2, 20).Click(SceneKit.ScreenPoint(cam, new Vector3(-1.5f, 0f, 5.3f)), 0, 24);
+        _script.Tap(KeyCode.C, 150).Click(SceneKit.ScreenPoint(cam, new Vector3(1.4f, 0f, 5.0f)), 0, 205);
+        _script.Tap(KeyCode.Alpha1, 210).Click(SceneKit.ScreenPoint(cam, new Vector3(-1.2f, 0f, -1.9f)), 0, 226);
+        _script.Click(SceneKit.ScreenPoint(cam, new Vector3(1.6f, 0f, -1.5f)), 0, 232);
         _script.Tap(KeyCode.G, 100);
         _script.Tap(KeyCode.Equals, 110).Tap(KeyCode.Equals, 114).Tap(KeyCode.Equals, 118);
         _script.Tap(KeyCode.RightArrow, 170);
-    }
-
-    private static Vector2 Screen(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
     }
 }

@@ -344,17 +344,11 @@ public sealed class ProceduralMeshesScriptedDemo : Behaviour
         if (cam == null) return;
         var clay = ProceduralMeshesScene.ClayCentre;
         _script.Tap(KeyCode.Equals, 8);
-        _script.Drag(Screen(cam, clay + new Vector3(-2.6f, 0f, 0f)), Screen(cam, clay + new Vector3(-1.2f, 0f, 0f)), 40, 0, 15);
-        _script.Drag(Screen(cam, clay + new Vector3(1.0f, 0f, 0f)), Screen(cam, clay + new Vector3(2.4f, 0f, 0f)), 30, 0, 65);
+        _script.Drag(SceneKit.ScreenPoint(cam, clay + new Vector3(-2.6f, 0f, 0f)), SceneKit.ScreenPoint(cam, clay + new Vector3(-1.2f, 0f, 0f)), 40, 0, 15);
+        _script.Drag(SceneKit.ScreenPoint(cam, clay + new Vector3(1.0f, 0f, 0f)), SceneKit.ScreenPoint(cam, clay + new Vector3(2.4f, 0f, 0f)), 30, 0, 65);
         var dent = ProceduralMeshesScene.DentCentre;
-        _script.Drag(Screen(cam, ProceduralMeshesDriver.BallHome), Screen(cam, dent + new Vector3(0.7f, 0.9f, -0.6f)), 20, 0, 100);
-        _script.Drag(Screen(cam, dent + new Vector3(0.7f, 0.9f, -0.6f)), Screen(cam, dent + new Vector3(-0.8f, 0.95f, -0.45f)), 40, 0, 124);
+        _script.Drag(SceneKit.ScreenPoint(cam, ProceduralMeshesDriver.BallHome), SceneKit.ScreenPoint(cam, dent + new Vector3(0.7f, 0.9f, -0.6f)), 20, 0, 100);
+        _script.Drag(SceneKit.ScreenPoint(cam, dent + new Vector3(0.7f, 0.9f, -0.6f)), SceneKit.ScreenPoint(cam, dent + new Vector3(-0.8f, 0.95f, -0.45f)), 40, 0, 124);
         _script.Press(KeyCode.UpArrow, 165).Release(KeyCode.UpArrow, 190);
-    }
-
-    private static Vector2 Screen(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
     }
 }

@@ -73,20 +73,10 @@ public sealed class SoundHapticsScene : SceneBuilder
 
     private static void Audio(SoundHapticsController controller)
     {
-        AudioSourcePooledMono template;
-        using (Runtime.Require().BeginTemplateBuild())
-        {
-            var pooled = new SceneObject("Pooled Source");
-            pooled.AddComponent<AudioSource>().PlayOnAwake = false;
-            template = pooled.AddComponent<AudioSourcePooledMono>();
-            template.EditorReset();
-        }
+        var template = AudioKit.PooledSourceTemplate();
 
         var audio = new SceneObject("Audio");
-        var effects = audio.AddComponent<AudioSource>();
-        effects.PlayOnAwake = false;
-        var manager = audio.AddComponent<AudioManager>();
-        manager.AudioSourceEffects = effects;
+        AudioKit.EffectsManager(audio);
 
         var bridge = audio.AddComponent<AudioBridge>();
         bridge.SFXGameStart.Clip = AudioSynth.Chirp("start", 420f, 880f, 0.3f, Waveform.Triangle);
@@ -241,27 +231,11 @@ public sealed class SoundHapticsScene : SceneBuilder
         UiKit.PlainImage(name + " Panel", parent, new Vector2(x, y), new Vector2(w, h), Card);
 
     private static Text Text(Transform parent, string name, float x, float y, float w, float h, string text, float size, Color color,
-        FontStyle style, TextAnchor anchor = TextAnchor.MiddleCenter)
-    {
-        var rt = UiKit.CornerRect(name, parent, new Vector2(x, y), new Vector2(w, h));
-        var label = rt.SceneObject.AddComponent<Text>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = anchor;
-        label.FontStyle = style;
-        label.RaycastTarget = false;
-        return label;
-    }
+        FontStyle style, TextAnchor anchor = TextAnchor.MiddleCenter) =>
+        UiKit.LabelAt(parent, name, x, y, w, h, text, size, color, style, anchor);
 
-    private Button Button(Transform parent, string name, float x, float y, float w, float h, string text, Color color, float size)
-    {
-        var image = UiKit.ImageAt(parent, name, x, y, w, h, _rounded, color);
-        var button = image.SceneObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        Text(image.RectTransform, "Label", 0, 0, w, h, text, size, Color.White, FontStyle.Bold);
-        return button;
-    }
+    private Button Button(Transform parent, string name, float x, float y, float w, float h, string text, Color color, float size) =>
+        UiKit.ButtonAt(parent, name, x, y, w, h, _rounded, text, color, size);
 
     private Toggle Toggle(Transform parent, string text, float x, float y)
     {
@@ -279,27 +253,8 @@ public sealed class SoundHapticsScene : SceneBuilder
         return toggle;
     }
 
-    private Slider Slider(Transform parent, float x, float y, float w)
-    {
-        var rt = UiKit.CornerRect("Volume Slider", parent, new Vector2(x, y), new Vector2(w, 50));
-        var hit = rt.SceneObject.AddComponent<Image>();
-        hit.Color = Color.Clear;
-        var slider = rt.SceneObject.AddComponent<Slider>();
-        var back = UiKit.ImageAt(rt, "Back", 0, 15, w, 20, _rounded, new Color(0.06f, 0.06f, 0.1f, 0.9f));
-        back.RaycastTarget = false;
-        var fillArea = UiKit.CornerRect("Fill Area", rt, new Vector2(0, 15), new Vector2(w, 20));
-        var fill = UiKit.ImageAt(fillArea, "Fill", 0, 0, 0, 0, _rounded, Accent);
-        fill.RaycastTarget = false;
-        fill.RectTransform.SizeDelta = Vector2.Zero;
-        var handleArea = UiKit.CornerRect("Handle Area", rt, new Vector2(25, 0), new Vector2(w - 50, 50));
-        var handle = UiKit.ImageAt(handleArea, "Handle", 0, 0, 50, 0, _circle, Color.White);
-        handle.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        handle.RectTransform.SizeDelta = new Vector2(50, 0);
-        slider.TargetGraphic = handle;
-        slider.FillRect = fill.RectTransform;
-        slider.HandleRect = handle.RectTransform;
-        return slider;
-    }
+    private Slider Slider(Transform parent, float x, float y, float w) =>
+        UiKit.SliderAt(parent, "Volume Slider", x, y, w, _rounded, _circle, Accent);
 }
 
 /// <summary>Runs the sound and haptics scene: the keys, the round of play behind the event buttons, the balls
@@ -465,9 +420,7 @@ public sealed class SoundHapticsDemoDriver : Behaviour
 
     protected override void Awake()
     {
-        var input = Runtime.Require().Input;
-        _pointer.Inner = input.Source;
-        input.Source = _pointer;
+        _pointer.Attach();
         Log.Info("SoundHapticsDemo - setting the panel by clicks");
     }
 
@@ -508,22 +461,5 @@ public sealed class SoundHapticsDemoDriver : Behaviour
         _pointer.HasPosition = true;
         _phase = 1;
         Log.Info("SoundHapticsDemo - clicked " + target);
-    }
-
-    /// <summary>Adds the scripted pointer after whatever the host reports, so it wins each frame.</summary>
-    private sealed class ScriptedPointer : IInputSource
-    {
-        public IInputSource? Inner;
-        public Vector2 Position;
-        public bool HasPosition, Down, Up;
-
-        public void Poll(InputFeed feed)
-        {
-            Inner?.Poll(feed);
-            if (HasPosition) feed.MousePosition(Position);
-            if (Down) feed.MouseButtonDown(0);
-            if (Up) feed.MouseButtonUp(0);
-            Down = Up = false;
-        }
     }
 }

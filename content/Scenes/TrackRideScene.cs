@@ -314,10 +314,7 @@ public sealed class TrackRideDriver : Behaviour
             _dragged = null;
             return;
         }
-        var ray = Camera.ScreenPointToRay(pointer);
-        if (ray.Direction.Y > -1e-4f) return; // the pointer is above the horizon
-        float height = _dragged.Position.Y;
-        var onPlane = ray.GetPoint((height - ray.Origin.Y) / ray.Direction.Y);
+        if (!SceneKit.PointOnPlane(Camera, pointer, _dragged.Position.Y, out var onPlane)) return; // the pointer is above the horizon
         onPlane.X = Mathx.Clamp(onPlane.X, -16f, 16f);
         onPlane.Z = Mathx.Clamp(onPlane.Z, -62f, -2f);
         if (onPlane == _dragged.Position) return;
@@ -328,24 +325,8 @@ public sealed class TrackRideDriver : Behaviour
     }
 
     /// <summary>The handle nearest the pointer on screen, within <see cref="PickRadiusPixels"/>.</summary>
-    public Transform? Pick(Vector2 screen)
-    {
-        if (Camera == null) return null;
-        Transform? best = null;
-        float bestDistance = PickRadiusPixels;
-        for (int i = 0; i < Handles.Count; i++)
-        {
-            var s = Camera.WorldToScreenPoint(Handles[i].Position);
-            if (s.Z <= 0f) continue;
-            float d = Vector2.Distance(new Vector2(s.X, s.Y), screen);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = Handles[i];
-            }
-        }
-        return best;
-    }
+    public Transform? Pick(Vector2 screen) =>
+        Camera == null ? null : SceneKit.NearestOnScreen(Camera, Handles, screen, PickRadiusPixels);
 
     // The walk loops round its closed path; the ride starts again a moment after it finished.
     private void Loop()
@@ -395,14 +376,8 @@ public sealed class TrackRideScriptedDemo : Behaviour
         var cam = Driver?.Camera;
         if (Driver?.Track == null || cam == null) return;
         var control = Driver.Track.BezierSegmentList[1].SegmentPoints![2];
-        _script.Drag(Screen(cam, control.Position), Screen(cam, control.Position + new Vector3(4f, 0f, -3f)), 30, 0, 10);
+        _script.Drag(SceneKit.ScreenPoint(cam, control.Position), SceneKit.ScreenPoint(cam, control.Position + new Vector3(4f, 0f, -3f)), 30, 0, 10);
         _script.Tap(KeyCode.R, 50);
         _script.Press(KeyCode.RightArrow, 70).Release(KeyCode.RightArrow, 130);
-    }
-
-    private static Vector2 Screen(Camera cam, Vector3 world)
-    {
-        var s = cam.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
     }
 }

@@ -97,17 +97,8 @@ public sealed class WidgetsDemo : SceneBuilder
 
     private static void Audio(SceneObject services)
     {
-        AudioSourcePooledMono template;
-        using (Runtime.Require().BeginTemplateBuild())
-        {
-            var pooled = new SceneObject("Pooled Source");
-            pooled.AddComponent<AudioSource>().PlayOnAwake = false;
-            template = pooled.AddComponent<AudioSourcePooledMono>();
-            template.EditorReset();
-        }
-        var effects = services.AddComponent<AudioSource>();
-        effects.PlayOnAwake = false;
-        services.AddComponent<AudioManager>().AudioSourceEffects = effects;
+        var template = AudioKit.PooledSourceTemplate();
+        AudioKit.EffectsManager(services);
         var tick = new SceneObject("Arrow Tick").AddComponent<AudioSingleEffectPitchBridge>();
         tick.EditorReset();
         tick.MyID = WidgetsDemoControls.ArrowSoundID;

@@ -5,16 +5,9 @@ using Platform;
 /// operations and its own completion and rewind events (switched on by <see cref="PrepareTween"/> or by
 /// content).
 /// </summary>
-public class TrvTweenController : Behaviour
+public class TrvTweenController : TrvTweenControllerStateBase
 {
     public TweenComponent? MyTweenAnimation;
-    internal TrvTweenStateLocation _locationState = TrvTweenStateLocation.Start;
-    internal TrvTweenStatePlayback _playbackState = TrvTweenStatePlayback.NotPlaying;
-    internal bool _isForward = true;
-
-    public TrvTweenStateLocation LocationState => _locationState;
-    public TrvTweenStatePlayback PlaybackState => _playbackState;
-    public bool IsForward => _isForward;
 
     protected override void Reset()
     {
@@ -42,71 +35,42 @@ public class TrvTweenController : Behaviour
         MyTweenAnimation.HasOnRewind = true;
     }
 
-    public void PlayForward()
+    public override void PlayForward()
     {
         if (!Alive(MyTweenAnimation)) return;
         MyTweenAnimation!.DoRestart();
         _isForward = true;
-        _locationState = TrvTweenStateLocation.Between;
-        _playbackState = TrvTweenStatePlayback.Playing;
+        MarkPlaying();
     }
 
-    public void PlayBackward()
+    public override void PlayBackward()
     {
         _isForward = false;
         if (!Alive(MyTweenAnimation)) return;
         MyTweenAnimation!.DoComplete();
         MyTweenAnimation.DoPlayBackwards();
-        _locationState = TrvTweenStateLocation.Between;
-        _playbackState = TrvTweenStatePlayback.Playing;
+        MarkPlaying();
     }
 
-    public void Pause()
+    protected override bool PauseTween()
     {
-        if (_playbackState != TrvTweenStatePlayback.Playing)
-        {
-            Log.Error("Cannot pause non-playing", this);
-            return;
-        }
-        if (!Alive(MyTweenAnimation)) return;
+        if (!Alive(MyTweenAnimation)) return false;
         MyTweenAnimation!.DoPause();
-        _playbackState = TrvTweenStatePlayback.Paused;
+        return true;
     }
 
-    public void Resume()
+    protected override bool PlayTween()
     {
-        if (_playbackState != TrvTweenStatePlayback.Paused)
-        {
-            Log.Error("Cannot resume non-paused", this);
-            return;
-        }
-        if (!Alive(MyTweenAnimation)) return;
+        if (!Alive(MyTweenAnimation)) return false;
         MyTweenAnimation!.DoPlay();
-        _playbackState = TrvTweenStatePlayback.Playing;
+        return true;
     }
 
-    public void ReverseDirection()
+    protected override bool FlipTween()
     {
-        if (_playbackState == TrvTweenStatePlayback.NotPlaying)
-        {
-            Log.Error("Cannot reverse non-playing", this);
-            return;
-        }
-        if (!Alive(MyTweenAnimation)) return;
+        if (!Alive(MyTweenAnimation)) return false;
         MyTweenAnimation!.DoFlip();
-        _isForward = !_isForward;
-    }
-
-    public void ReverseAnyStateAndPlay()
-    {
-        if (_playbackState == TrvTweenStatePlayback.NotPlaying)
-        {
-            if (_locationState != TrvTweenStateLocation.Start) PlayBackward();
-            else PlayForward();
-            return;
-        }
-        ReverseDirection();
-        if (_playbackState == TrvTweenStatePlayback.Paused) Resume();
+        return true;
     }
 
     public void SetToStart()
@@ -117,17 +81,5 @@ public class TrvTweenController : Behaviour
     public void SetToEnd()
     {
         if (Alive(MyTweenAnimation)) MyTweenAnimation!.DoComplete();
-    }
-
-    public void OnRewind()
-    {
-        _locationState = TrvTweenStateLocation.Start;
-        _playbackState = TrvTweenStatePlayback.NotPlaying;
-    }
-
-    public void OnComplete()
-    {
-        _locationState = TrvTweenStateLocation.End;
-        _playbackState = TrvTweenStatePlayback.NotPlaying;
     }
 }

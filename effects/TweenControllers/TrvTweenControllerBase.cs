@@ -6,7 +6,7 @@ using Platform;
 /// plays. The tween is prepared once, when created or before the first frame, and at the latest by the
 /// first operation; preprocessors may change the editor tween's settings before it is built.
 /// </summary>
-public abstract class TrvTweenControllerBase : Behaviour
+public abstract class TrvTweenControllerBase : TrvTweenControllerStateBase
 {
     /// <summary>When the controller prepares its tween on its own.</summary>
     public enum TrvTweenPrepareLocation
@@ -18,9 +18,6 @@ public abstract class TrvTweenControllerBase : Behaviour
     public TrvTweenPrepareLocation PrepareLocation = TrvTweenPrepareLocation.WhenCreated;
     /// <summary>Run once, in list order, before the tween is built.</summary>
     public List<TrvTweenPreprocessorBase> PreprocessorList = new();
-    internal TrvTweenStateLocation _locationState = TrvTweenStateLocation.Start;
-    internal TrvTweenStatePlayback _playbackState = TrvTweenStatePlayback.NotPlaying;
-    internal bool _isForward = true;
     internal bool _didPrepare;
     private Action? _onComplete;
 
@@ -40,10 +37,6 @@ public abstract class TrvTweenControllerBase : Behaviour
     /// <summary>Builds the tween.</summary>
     protected abstract void Prepare();
 
-    public TrvTweenStateLocation LocationState => _locationState;
-    public TrvTweenStatePlayback PlaybackState => _playbackState;
-    public bool IsForward => _isForward;
-
     /// <summary>The prepared tween.</summary>
     public TweenBase? MyTween
     {
@@ -54,18 +47,17 @@ public abstract class TrvTweenControllerBase : Behaviour
         }
     }
 
-    public void PlayForward()
+    public override void PlayForward()
     {
         var tween = LiveTween();
         tween?.Restart();
         _isForward = true;
-        _locationState = TrvTweenStateLocation.Between;
-        _playbackState = TrvTweenStatePlayback.Playing;
+        MarkPlaying();
         if (tween == null) OnComplete();
     }
 
     /// <summary>Jumps to the end (completing the tween) and plays it back to the start.</summary>
-    public void PlayBackward()
+    public override void PlayBackward()
     {
         _isForward = false;
         var tween = LiveTween();
@@ -76,55 +68,26 @@ public abstract class TrvTweenControllerBase : Behaviour
         }
         tween.Complete();
         tween.PlayBackwards();
-        _locationState = TrvTweenStateLocation.Between;
-        _playbackState = TrvTweenStatePlayback.Playing;
+        MarkPlaying();
     }
 
-    public void Pause()
+    // Without a tween (logged) the states change all the same.
+    protected override bool PauseTween()
     {
-        if (_playbackState != TrvTweenStatePlayback.Playing)
-        {
-            Log.Error("Cannot pause non-playing", this);
-            return;
-        }
         LiveTween()?.Pause();
-        _playbackState = TrvTweenStatePlayback.Paused;
+        return true;
     }
 
-    public void Resume()
+    protected override bool PlayTween()
     {
-        if (_playbackState != TrvTweenStatePlayback.Paused)
-        {
-            Log.Error("Cannot resume non-paused", this);
-            return;
-        }
         LiveTween()?.Play();
-        _playbackState = TrvTweenStatePlayback.Playing;
+        return true;
     }
 
-    /// <summary>Reverses a playing or paused tween in place; a paused tween stays paused.</summary>
-    public void ReverseDirection()
+    protected override bool FlipTween()
     {
-        if (_playbackState == TrvTweenStatePlayback.NotPlaying)
-        {
-            Log.Error("Cannot reverse non-playing", this);
-            return;
-        }
         LiveTween()?.Flip();
-        _isForward = !_isForward;
-    }
-
-    /// <summary>A tween at rest plays towards its other end; a playing or paused one turns round and plays.</summary>
-    public void ReverseAnyStateAndPlay()
-    {
-        if (_playbackState == TrvTweenStatePlayback.NotPlaying)
-        {
-            if (_locationState != TrvTweenStateLocation.Start) PlayBackward();
-            else PlayForward();
-            return;
-        }
-        ReverseDirection();
-        if (_playbackState == TrvTweenStatePlayback.Paused) Resume();
+        return true;
     }
 
     /// <summary>Rewinds the tween, its delay included; the states follow through the rewind callback.</summary>
@@ -146,16 +109,9 @@ public abstract class TrvTweenControllerBase : Behaviour
     /// <summary>Stores a callback called once at the next completion, replacing an earlier one.</summary>
     public void SetOnComplete(Action? callback) => _onComplete = callback;
 
-    public void OnRewind()
+    public override void OnComplete()
     {
-        _locationState = TrvTweenStateLocation.Start;
-        _playbackState = TrvTweenStatePlayback.NotPlaying;
-    }
-
-    public void OnComplete()
-    {
-        _locationState = TrvTweenStateLocation.End;
-        _playbackState = TrvTweenStatePlayback.NotPlaying;
+        base.OnComplete();
         // Cleared before the call, so a callback that sets a new one keeps it.
         var callback = _onComplete;
         _onComplete = null;

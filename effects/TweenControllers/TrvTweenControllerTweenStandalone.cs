@@ -5,17 +5,10 @@ using Platform;
 /// preprocessors and no one-shot completion callback. The tween is prepared when the component is created,
 /// or at the first use of <see cref="MyTween"/>.
 /// </summary>
-public class TrvTweenControllerTweenStandalone : Behaviour
+public class TrvTweenControllerTweenStandalone : TrvTweenControllerStateBase
 {
     public TweenComponent? MyTweenAnimation;
-    internal TrvTweenStateLocation _locationState = TrvTweenStateLocation.Start;
-    internal TrvTweenStatePlayback _playbackState = TrvTweenStatePlayback.NotPlaying;
-    internal bool _isForward = true;
     internal bool _didPrepare;
-
-    public TrvTweenStateLocation LocationState => _locationState;
-    public TrvTweenStatePlayback PlaybackState => _playbackState;
-    public bool IsForward => _isForward;
 
     protected override void Reset()
     {
@@ -34,87 +27,47 @@ public class TrvTweenControllerTweenStandalone : Behaviour
         }
     }
 
-    public void PlayForward()
+    public override void PlayForward()
     {
         var tween = LiveTween();
         if (tween == null) return;
         tween.Restart();
         _isForward = true;
-        _locationState = TrvTweenStateLocation.Between;
-        _playbackState = TrvTweenStatePlayback.Playing;
+        MarkPlaying();
     }
 
-    public void PlayBackward()
+    public override void PlayBackward()
     {
         _isForward = false;
         var tween = LiveTween();
         if (tween == null) return;
         tween.Complete();
         tween.PlayBackwards();
-        _locationState = TrvTweenStateLocation.Between;
-        _playbackState = TrvTweenStatePlayback.Playing;
+        MarkPlaying();
     }
 
-    public void Pause()
+    // Without a tween (logged) the states change all the same.
+    protected override bool PauseTween()
     {
-        if (_playbackState != TrvTweenStatePlayback.Playing)
-        {
-            Log.Error("Cannot pause non-playing", this);
-            return;
-        }
         LiveTween()?.Pause();
-        _playbackState = TrvTweenStatePlayback.Paused;
+        return true;
     }
 
-    public void Resume()
+    protected override bool PlayTween()
     {
-        if (_playbackState != TrvTweenStatePlayback.Paused)
-        {
-            Log.Error("Cannot resume non-paused", this);
-            return;
-        }
         LiveTween()?.Play();
-        _playbackState = TrvTweenStatePlayback.Playing;
+        return true;
     }
 
-    public void ReverseDirection()
+    protected override bool FlipTween()
     {
-        if (_playbackState == TrvTweenStatePlayback.NotPlaying)
-        {
-            Log.Error("Cannot reverse non-playing", this);
-            return;
-        }
         LiveTween()?.Flip();
-        _isForward = !_isForward;
-    }
-
-    public void ReverseAnyStateAndPlay()
-    {
-        if (_playbackState == TrvTweenStatePlayback.NotPlaying)
-        {
-            if (_locationState != TrvTweenStateLocation.Start) PlayBackward();
-            else PlayForward();
-            return;
-        }
-        ReverseDirection();
-        if (_playbackState == TrvTweenStatePlayback.Paused) Resume();
+        return true;
     }
 
     public void SetToStart() => LiveTween()?.Rewind();
 
     public void SetToEnd() => LiveTween()?.Complete();
-
-    public void OnRewind()
-    {
-        _locationState = TrvTweenStateLocation.Start;
-        _playbackState = TrvTweenStatePlayback.NotPlaying;
-    }
-
-    public void OnComplete()
-    {
-        _locationState = TrvTweenStateLocation.End;
-        _playbackState = TrvTweenStatePlayback.NotPlaying;
-    }
 
     private void TryPrepare()
     {

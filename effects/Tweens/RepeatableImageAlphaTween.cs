@@ -1,31 +1,13 @@
 using System.Collections;
-using System.Numerics;
 using Platform;
 
 /// <summary>Pulses a UI image's alpha between two values, period after period, until stopped; red, green
 /// and blue stay as they were when the pulse started.</summary>
-public class RepeatableImageAlphaTween : Behaviour
+public class RepeatableImageAlphaTween : ImageAlphaTweenBase
 {
-    internal const string RoutineName = "CRT";
-
-    public Image? Image;
-    public Vector2 StartEndAlphaValue = new(0f, 1f);
-    public AnimationCurve Curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-    public float Duration = 0.25f;
     public bool UseMirroredSampling = true;
     public bool UseScaledTime = true;
-    public bool StartOnEnable;
     public bool StopOnDisable;
-
-    protected override void Reset()
-    {
-        Image = GetComponent<Image>();
-    }
-
-    protected override void OnEnable()
-    {
-        if (StartOnEnable) StartTween();
-    }
 
     protected override void OnDisable()
     {
@@ -37,27 +19,14 @@ public class RepeatableImageAlphaTween : Behaviour
         Image.Color = c;
     }
 
-    public void StartTween()
+    protected override IEnumerator CRT()
     {
-        StopCoroutine(RoutineName);
-        StartCoroutine(RoutineName, CRT());
-    }
-
-    private IEnumerator CRT()
-    {
-        if (!Alive(Image))
-        {
-            TweenTiming.MissingTarget(this, nameof(Image));
-            yield break;
-        }
-        float duration = TweenTiming.Checked(Duration, nameof(Duration), this);
-        var color = Image!.Color;
+        if (!TryBegin(out float duration, out var color)) yield break;
         float t = 0f;
         while (Alive(Image))
         {
             float u = TweenTiming.Sample(t, duration, UseMirroredSampling);
-            color.A = Mathx.Lerp(StartEndAlphaValue.X, StartEndAlphaValue.Y, Curve.Evaluate(u));
-            Image!.Color = color;
+            SetAlpha(ref color, Curve.Evaluate(u));
             t += TweenTiming.FrameTime(UseScaledTime);
             yield return null;
         }

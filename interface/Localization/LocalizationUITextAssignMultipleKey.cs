@@ -3,44 +3,23 @@ using Platform;
 
 /// <summary>A rich-text label composed of pieces in order, raw texts and localized keys, in the language's font;
 /// follows every language change while enabled.</summary>
-public class LocalizationUITextAssignMultipleKey : Behaviour
+public class LocalizationUITextAssignMultipleKey : LocalizationAssignBase
 {
     public List<LocalizationPiece> Pieces = new();
     public int FontIndex = -1;
     public RichText? Text;
     public bool ShouldSubscribeAndSetupInEnable = true;
     public bool ShouldSubscribeAndSetupOnFirstExternalSetup;
-    public int LastLanguageIndexAssigned = -1;
     public int ParamsLength;
-    private bool _didFirstEnable;
-
-    private LocalizationRuntimeManager? _subscribedTo;
 
     protected override void OnEnable()
     {
         if (!ShouldSubscribeAndSetupInEnable) return;
-        var service = LocalizationRuntimeManager.Instance;
-        if (service == null) return;
-        LastLanguageIndexAssigned = service.CurrentLanugageIndex;
-        UpdateContent(service);
-        Setup();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribedTo != null && LocalizationRuntimeManager.HasRawInstance) _subscribedTo.OnLanguageChanged.RemoveListener(HandleLanguageChanged);
+        if (ShowCurrentLanguage()) SubscribeOnce();
     }
 
     /// <summary>Subscribes to language changes, once in the component's life.</summary>
-    public void Setup()
-    {
-        if (_didFirstEnable) return;
-        var service = LocalizationRuntimeManager.Instance;
-        if (service == null) return;
-        _didFirstEnable = true;
-        _subscribedTo = service;
-        service.OnLanguageChanged.AddListener(HandleLanguageChanged);
-    }
+    public void Setup() => SubscribeOnce();
 
     /// <summary>Composes the label now (after the pieces were changed in code).</summary>
     public void ExternalSetup()
@@ -56,15 +35,7 @@ public class LocalizationUITextAssignMultipleKey : Behaviour
         if (Alive(Text)) Text!.Text = "";
     }
 
-    private void HandleLanguageChanged(int previousIndex, int newIndex)
-    {
-        if (!IsActiveAndEnabled || newIndex == LastLanguageIndexAssigned) return;
-        LastLanguageIndexAssigned = newIndex;
-        var service = LocalizationRuntimeManager.Instance;
-        if (service != null) UpdateContent(service);
-    }
-
-    private void UpdateContent(LocalizationRuntimeManager service)
+    protected override void UpdateContent(LocalizationRuntimeManager service)
     {
         LocalizationAssign.ApplyFont(Text, service.GetCurrentLanguageFontAsset(FontIndex));
         var sb = new StringBuilder();

@@ -6,7 +6,7 @@ namespace Agency.Tests;
 
 /// <summary>Small scenes for the custom minigames: a camera at (0, 0, -10) looking along +z (the headless screen's
 /// middle, (270, 480), looks straight down the z axis), the camera service, and each minigame with its view.</summary>
-public static class MinigameRigs
+public static partial class MinigameRigs
 {
     public static readonly Vector2 Middle = new(270f, 480f);
 

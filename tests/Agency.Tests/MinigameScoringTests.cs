@@ -53,6 +53,49 @@ public class MinigameScoringTests
                 else rig.View.OnContinueClick();
                 return (rig.Game, RequirementStageType.Pattern);
             }
+            case "driving":
+            {
+                var rig = MinigameRigs.BuildDriving(f);
+                rig.Goal.Position = new Vector3(0f, 0f, 2f);
+                rig.Game._canLose = true;
+                rig.Game._initialRemainingCarHitCount = 1;
+                if (ending == "crash") rig.CarAt(new Vector3(0f, 0f, 1.5f), 0f);
+                rig.Game.Score = 1f;
+                rig.Game.CustomStart();
+                f.StepSeconds(1f);
+                if (ending == "crash") rig.View.OnContinueClick();
+                return (rig.Game, RequirementStageType.Driving);
+            }
+            case "boxing":
+            {
+                var rig = MinigameRigs.BuildBoxing(f);
+                rig.Game._goalCount = 1;
+                rig.Game.CustomStart();
+                f.StepSeconds(1.6f);
+                if (ending == "goal") rig.Tap(f);
+                f.StepSeconds(1f);
+                if (ending != "goal") rig.View.OnContinueClick();
+                return (rig.Game, RequirementStageType.Boxing);
+            }
+            case "pie throwing":
+            {
+                var rig = MinigameRigs.BuildPieThrowing(f);
+                rig.Game.CustomStart();
+                f.Step(2);
+                if (ending == "goal") rig.Throw(f);
+                f.StepSeconds(3f);
+                if (ending != "goal") rig.View.OnContinueClick();
+                return (rig.Game, RequirementStageType.PieThrowing);
+            }
+            case "draw route":
+            {
+                var rig = MinigameRigs.BuildDrawRoute(f);
+                rig.Game.CustomStart();
+                rig.PressAt(f, new Vector3(3f, 0f, 0f));
+                if (ending == "goal") rig.PressAt(f, new Vector3(-2f, 2f, 0f));
+                else rig.View.OnContinueClick();
+                return (rig.Game, RequirementStageType.DrawRoute);
+            }
             default:
             {
                 var rig = MinigameRigs.BuildSoccer(f);
@@ -83,6 +126,14 @@ public class MinigameScoringTests
     [InlineData("memory pattern", "no sequence", StateType.Lost, 0f)]
     [InlineData("penalty kicks", "goal", StateType.Won, 1f)]
     [InlineData("penalty kicks", "continue", StateType.Lost, 0f)]
+    [InlineData("driving", "goal", StateType.Won, 1f)]
+    [InlineData("driving", "crash", StateType.Lost, 0f)]
+    [InlineData("boxing", "goal", StateType.Won, 1f)]
+    [InlineData("boxing", "continue", StateType.Lost, 0f)]
+    [InlineData("pie throwing", "goal", StateType.Won, 1f)]
+    [InlineData("pie throwing", "continue", StateType.Lost, 0f)]
+    [InlineData("draw route", "goal", StateType.Won, 1f)]
+    [InlineData("draw route", "one of two, continue", StateType.Lost, 0f)]
     public void The_scoring_reads_a_won_minigame_as_met_and_a_lost_one_as_not(string game, string ending, StateType result, float score)
     {
         using var f = new HeadlessFixture();

@@ -39,6 +39,14 @@ public class AgencyMinigameJobsTests
     [InlineData("rhythm", "BEAT PHONE")]
     [InlineData("pattern", "GLOW SHADES")]
     [InlineData("penalty", "KICK SNEAKERS")]
+    [InlineData("driving", "ZIP BAR")]
+    [InlineData("boxing", "POWER JUICE")]
+    [InlineData("pie", "SILLY FIZZ")]
+    [InlineData("route", "SKY PHONE")]
+    [InlineData("signing", "DEAL PHONE")]
+    [InlineData("dancer", "GROOVE SHADES")]
+    [InlineData("balancing", "STRIDE SNEAKERS")]
+    [InlineData("maze", "QUEST COLA")]
     public void Each_minigame_job_plays_from_its_brief_through_the_minigame_to_the_scoring(string game, string product)
     {
         using var f = new HeadlessFixture(GameContent.Create());
@@ -62,11 +70,9 @@ public class AgencyMinigameJobsTests
         Assert.Contains(info, m => m.StartsWith("AgencyMinigameDemo - scored 4 of 4 requirements, 10000/10000$", StringComparison.Ordinal));
         Assert.Contains(info, m => m.StartsWith("AgencyMinigameDemo - reached level " + LevelManager.LevelNumberText(level + 1), StringComparison.Ordinal));
         string tag = "Level-" + (level + 1).ToString("0000", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(new[]
-        {
-            tag + " ProductIntroduction Started", tag + " ProductIntroduction Completed",
-            tag + " Scoring Started", tag + " Scoring Completed",
-        }, Reports());
+        // The maze walks the model cast for the job: its job casts first.
+        var stages = game == "maze" ? new[] { "ProductIntroduction", "ModelSelection", "Scoring" } : new[] { "ProductIntroduction", "Scoring" };
+        Assert.Equal(stages.SelectMany(s => new[] { tag + " " + s + " Started", tag + " " + s + " Completed" }), Reports());
         Assert.Empty(f.Errors);
     }
 }

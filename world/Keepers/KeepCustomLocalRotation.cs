@@ -3,43 +3,23 @@ using Platform;
 
 /// <summary>Holds a transform at its own local rotation like <see cref="KeepLocalRotation"/> (after every frame by
 /// default), or at a set local rotation written at every application.</summary>
-public class KeepCustomLocalRotation : Behaviour
+public class KeepCustomLocalRotation : KeepLocalTransformBase
 {
-    public Transform? MyTransform;
     // Stays the all-zero quaternion with a custom rotation: it never compares equal, so the custom one is
     // written every time.
     private Quaternion _localRotation;
-    /// <summary>Apply every frame; else after every frame.</summary>
-    public bool UseUpdate;
-    /// <summary>Cache before the first frame; else at every enable.</summary>
-    public bool CacheInStart;
     public bool UseCustomRotationEuler;
     /// <summary>Euler angles in degrees.</summary>
     public Vector3 CustomRotationEuler;
 
-    protected override void Reset() => MyTransform = base.Transform;
-
-    protected override void OnEnable()
+    /// <summary>Applies after every frame and caches at every enable unless set otherwise.</summary>
+    public KeepCustomLocalRotation()
     {
-        if (!CacheInStart) Cache();
+        UseUpdate = false;
+        CacheInStart = false;
     }
 
-    protected override void Start()
-    {
-        if (CacheInStart) Cache();
-    }
-
-    protected override void Update()
-    {
-        if (UseUpdate) Apply();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!UseUpdate) Apply();
-    }
-
-    public void Apply()
+    public override void Apply()
     {
         var t = MyTransform;
         if (!Alive(t)) return;
@@ -47,7 +27,7 @@ public class KeepCustomLocalRotation : Behaviour
         t.LocalRotation = UseCustomRotationEuler ? Rotations.Euler(CustomRotationEuler) : _localRotation;
     }
 
-    private void Cache()
+    protected override void Cache()
     {
         if (!UseCustomRotationEuler && Alive(MyTransform)) _localRotation = MyTransform!.LocalRotation;
     }

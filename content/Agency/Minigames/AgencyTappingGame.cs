@@ -121,8 +121,9 @@ public sealed class AgencyPopEffect : Behaviour
             float a = i * (MathF.PI / 4f) + Rng.Range(0f, 0.5f);
             var piece = Primitives.CreatePrimitive(PrimitiveType.Cube);
             piece.Name = "Confetti";
+            // At once: a collider left until the end of the frame could be touched (a punch's trigger) meanwhile.
             var collider = piece.GetComponent<Collider>();
-            if (collider != null) Destroy(collider);
+            if (collider != null) DestroyImmediate(collider);
             piece.Transform.Position = at;
             piece.Transform.EulerAngles = new Vector3(0f, 0f, Rng.Range(0f, 90f));
             SceneKit.Paint(piece, i % 2 == 0 ? Color : AgencyArt.Yellow);

@@ -127,9 +127,17 @@ internal sealed class Body2D
     public void TeleportFromTransform()
     {
         ReadTransform(out var p, out var a);
-        A.SetTransform(p.ToA(), a);
+        PlaceAt(p.ToA(), a);
         SyncedPosition = p;
         SyncedAngle = a;
+    }
+
+    // A body moved from code is awake, so the step finds its contacts at the new place (a sleeping body's are not
+    // updated).
+    private void PlaceAt(AVec position, float angle)
+    {
+        A.SetTransform(position, angle);
+        if (A.BodyType != BodyType.Static) A.Awake = true;
     }
 
     public void SyncFromTransform()
@@ -137,7 +145,7 @@ internal sealed class Body2D
         ReadTransform(out var p, out var a);
         if (p != SyncedPosition || a != SyncedAngle)
         {
-            A.SetTransform(p.ToA(), a);
+            PlaceAt(p.ToA(), a);
             SyncedPosition = p;
             SyncedAngle = a;
         }
@@ -168,7 +176,7 @@ internal sealed class Body2D
                 A.AngularVelocity = (angle - A.Rotation) / dt;
                 A.Awake = true;
             }
-            else A.SetTransform(target.ToA(), angle);
+            else PlaceAt(target.ToA(), angle);
             o._movePosition = null;
             o._moveRotation = null;
         }

@@ -202,4 +202,41 @@ public class Physics2DTests
         f.Step(2, 0.02f);
         Assert.Equal(1f + dx, body.Position.X, 4); // and stays there
     }
+
+    // A resting dynamic body falls asleep; moving it from code (MovePosition, its position, its transform) wakes it, so
+    // its contacts at the new place are reported. Before, a sleeping body moved onto a sensor met nothing there.
+    [Theory]
+    [InlineData("MovePosition")]
+    [InlineData("Position")]
+    [InlineData("Transform")]
+    public void A_sleeping_body_moved_from_code_meets_what_is_at_its_new_place(string move)
+    {
+        using var f = new HeadlessFixture();
+        ContactRecorder2D sensor = null!;
+        Rigidbody2D body = null!;
+        f.BuildScene(_ =>
+        {
+            var s = new SceneObject("Sensor");
+            s.Transform.Position = new Vector3(6f, 0f, 0f);
+            var box = s.AddComponent<BoxCollider2D>();
+            box.IsTrigger = true;
+            sensor = s.AddComponent<ContactRecorder2D>();
+            var disc = Disc("Disc", Vector3.Zero);
+            body = disc.GetComponent<Rigidbody2D>()!;
+            body.GravityScale = 0f;
+        });
+        f.StepSeconds(2f);
+        Assert.True(body.IsSleeping);
+
+        switch (move)
+        {
+            case "MovePosition": body.MovePosition(new Vector2(6f, 0f)); break;
+            case "Position": body.Position = new Vector2(6f, 0f); break;
+            default: body.Transform.Position = new Vector3(6f, 0f, 0f); break;
+        }
+        f.StepSeconds(0.1f);
+
+        Assert.Equal("TriggerEnter:Disc TriggerStay:Disc", sensor.Summary());
+        Assert.Equal(6f, body.Position.X, 4);
+    }
 }
