@@ -18,11 +18,12 @@ public class AgencyScriptedPlayerTests
     [InlineData(false)]
     public void The_scripted_player_plays_every_level_from_the_menu_through_each_stage_to_the_next_level(bool right)
     {
-        using var f = new HeadlessFixture(GameContent.Create());
+        // Thirty frames a second: the whole game twice stays quick.
+        using var f = new HeadlessFixture(GameContent.Create()) { FrameDelta = 1f / 30f };
         f.Runtime.Scenes.LoadSceneNow("agency");
         var player = new AgencyScriptedPlayer(f, right);
         int levels = AgencyLevels.All.Length;
-        player.Play(levels, 60 * 60 * levels);
+        player.Play(levels, 30 * 60 * levels);
 
         string played = string.Join("\n", player.Runs.Select(r => LevelManager.LevelNumberText(r.LevelIndex) + " " + r.Job + ": "
             + string.Join(" > ", r.Stages)));
