@@ -4,44 +4,6 @@ using Platform;
 
 namespace Content.Agency;
 
-/// <summary>Stand-in for a real minigame until those exist: the player picks the result with two buttons.</summary>
-public sealed class AgencyStandInMinigame : ZembrookMinigameCustomControllerBase
-{
-    public SceneObject? Panel;
-
-    public override void CustomSetup()
-    {
-        base.CustomSetup();
-        Score = 0f;
-        if (Panel != null) Panel.SetActive(true);
-    }
-
-    public override void CustomUnsetup()
-    {
-        base.CustomUnsetup();
-        if (Panel != null) Panel.SetActive(false);
-    }
-
-    public void PressWin()
-    {
-        if (CurrentState != StateType.Playing) return;
-        Score = 1f;
-        Continue();
-    }
-
-    public void PressLose()
-    {
-        if (CurrentState != StateType.Playing) return;
-        Score = 0f;
-        Continue();
-    }
-
-    public void HidePanel()
-    {
-        if (Panel != null) Panel.SetActive(false);
-    }
-}
-
 /// <summary>Turns the product slowly and lets it bob, like on a shop turntable.</summary>
 public sealed class AgencyTurntable : Behaviour
 {

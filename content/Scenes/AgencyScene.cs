@@ -9,7 +9,7 @@ namespace Content.Scenes;
 /// <summary>
 /// The agency game: each level opens on job offers (two cards; swipe left for the next offer, accept the one in
 /// front). An accepted job plays as a chain of stages (the client's brief in the office chat, the casting of a model
-/// in the casting room, a mini challenge on its stage, the posing of the model in the studio, the photoshoot in the studio with its backdrop, light and
+/// in the casting room, the posing of the model in the studio, the photoshoot with its backdrop, light and
 /// camera angle, the scoring) and is paid against the client's requirements.
 /// Every level offers two job sets, interleaved, and opens on the job it features (content/Agency/AgencyLevels.cs):
 /// the photoshoot jobs and the jobs played as minigames (content/Agency/AgencyMinigameJobs.cs).
@@ -18,13 +18,13 @@ namespace Content.Scenes;
 public sealed class AgencyScene : SceneBuilder
 {
     public override string Name => "agency";
-    public override string Description => "The agency game: job offers to swipe and accept; a job casts a model, plays a challenge, poses the model by dragging its hands and feet and shoots the photo (or plays a minigame), scored against the client's requirements";
+    public override string Description => "The agency game: fourteen levels of job offers to swipe and accept; a job casts a model, poses it by dragging its hands and feet and shoots the photo, or plays one of twelve minigames, scored as money against the client's requirements; settings, Esc pauses";
 
     private sealed record Backdrop(string Id, string Title, Color Wall);
 
     private sealed record JobSpec(
         string Product, string Client, string Shape, Color ProductColor, Color Accent,
-        string ShowOff, string Challenge, string BackdropWish, string Extra, Backdrop[] Options, string CorrectId);
+        string ShowOff, string BackdropWish, string Extra, Backdrop[] Options, string CorrectId);
 
     private static readonly Backdrop Beach = new("beach", "Beach", AgencyArt.Hex(0x8FDDF2));
     private static readonly Backdrop City = new("city", "City", AgencyArt.Hex(0xB8A1E0));
@@ -36,13 +36,13 @@ public sealed class AgencyScene : SceneBuilder
     private static readonly JobSpec[] SnackJobs =
     {
         new("FIZZY POP", "Bubbleco Drinks", "can", AgencyArt.Hex(0xFF3B5C), AgencyArt.Pink,
-            "Show off the new can", "Win the fizz challenge", "A sunny beach backdrop", "Launch it this summer",
+            "Show off the new can", "A sunny beach backdrop", "Launch it this summer",
             new[] { City, Beach, Forest }, "beach"),
         new("CHOCO CRUNCH", "Cocoa & Co", "bar", AgencyArt.Hex(0x7B4A2E), AgencyArt.Orange,
-            "Show the crunchy bar", "Win the taste challenge", "A sweet candy backdrop", "Make it look tasty",
+            "Show the crunchy bar", "A sweet candy backdrop", "Make it look tasty",
             new[] { Candy, Beach, Space }, "candy"),
         new("SUNNY JUICE", "Orchard Fresh", "bottle", AgencyArt.Hex(0xFF9F1C), AgencyArt.Green,
-            "Show the juicy bottle", "Win the squeeze challenge", "A leafy forest backdrop", "Keep it fresh and fruity",
+            "Show the juicy bottle", "A leafy forest backdrop", "Keep it fresh and fruity",
             new[] { Space, Forest, City }, "forest"),
     };
 
@@ -50,13 +50,13 @@ public sealed class AgencyScene : SceneBuilder
     private static readonly JobSpec[] GadgetJobs =
     {
         new("ZOOM SNEAKERS", "Zoomwear", "sneaker", AgencyArt.Hex(0x3A86FF), AgencyArt.Blue,
-            "Make the sneakers shine", "Win the speed challenge", "A cool city backdrop", "Show them in motion",
+            "Make the sneakers shine", "A cool city backdrop", "Show them in motion",
             new[] { Forest, Space, City }, "city"),
         new("PIXEL PHONE", "Pixelworks", "phone", AgencyArt.Hex(0x8338EC), AgencyArt.Purple,
-            "Show the bright screen", "Win the tap challenge", "A starry space backdrop", "Make it look smart",
+            "Show the bright screen", "A starry space backdrop", "Make it look smart",
             new[] { Beach, Space, Candy }, "space"),
         new("STAR SHADES", "Sunset Optics", "shades", AgencyArt.Hex(0xEF476F), AgencyArt.Red,
-            "Show the cool shades", "Win the style challenge", "A bright beach backdrop", "Bring the sunshine",
+            "Show the cool shades", "A bright beach backdrop", "Bring the sunshine",
             new[] { Beach, City, Forest }, "beach"),
     };
 
@@ -64,7 +64,6 @@ public sealed class AgencyScene : SceneBuilder
     private const int LevelsPerReward = 3;
     // The rewards: a new studio backdrop every few jobs.
     private static readonly string[] RewardBackdrops = { "beach", "city", "forest", "space", "candy" };
-    private const float CameraGlide = 0.8f;
     private static readonly Vector3 StudioCameraPosition = new(0f, 3.2f, -9.6f);
     private static readonly Vector3 StudioCameraTarget = new(0f, -0.43f, 0f);
     private static readonly Vector3 OfficeAt = new(-40f, 0f, 0f);
@@ -655,11 +654,11 @@ public sealed class AgencyScene : SceneBuilder
         runner.UseInitialSigning = useSigning;
         var requirements = root.AddComponent<ZembrookRequirementController>();
         var call = AgencyCastingCalls.For(job.Product);
-        requirements.RequirementDataList.AddRange(call.Requirements(job.Challenge, job.BackdropWish, job.CorrectId));
+        requirements.RequirementDataList.AddRange(call.Requirements(job.BackdropWish, job.CorrectId));
         var win = root.AddComponent<WinLoseGameEffect>();
         runner.OnFinishAllMinigames.Bind(win.WinGame);
 
-        // The rooms: the office (the brief), the casting room (the challenge) and the studio (the shoot).
+        // The rooms: the office (the brief), the casting room and the studio (the posing and the shoot).
         var roomsObject = new SceneObject("Rooms");
         roomsObject.Transform.SetParent(root.Transform, false);
         var rooms = roomsObject.AddComponent<ZembrookRoomController>();
@@ -678,8 +677,6 @@ public sealed class AgencyScene : SceneBuilder
         cameraMoves.Transform.SetParent(root.Transform, false);
         var toOffice = CameraMove(cameraMoves, "To Office", CameraSpot(roomsObject.Transform, OfficeAt + new Vector3(0f, 3f, -12.5f),
             OfficeAt + new Vector3(0f, 2.1f, 3f)).Transform, 0f);
-        var toCasting = CameraMove(cameraMoves, "To Casting", CameraSpot(roomsObject.Transform, CastingAt + new Vector3(0f, 3.3f, -11f),
-            CastingAt + new Vector3(0f, 1.7f, 1f)).Transform, CameraGlide);
 
         var jobCanvas = UiKit.Canvas("Job Canvas", 10);
         var canvas = UiKit.Framed(jobCanvas);
@@ -688,9 +685,6 @@ public sealed class AgencyScene : SceneBuilder
         var intro = IntroStage(root, canvas, job, bubbles, requirements);
         intro.OnStart.Bind(toOffice.Execute);
         var castingStage = _casting.Stage(root, CastingAt, "casting", "office", call, job.Accent);
-        var challenge = ChallengeStage(root, canvas, job);
-        RoomSwitch(challenge, "casting", true, toCasting);
-        AgencyCasting.LineUpForChallenge(challenge, CastingAt);
         var posingCamera = AgencySteps.CameraSpot(studio.Transform, "Posing Camera", set.PosingRoot.Position + PosingCameraOffset,
             set.PosingRoot.Position + new Vector3(0f, 1.1f, 0f));
         var posing = _posing.Stage(root, set, posingCamera, castingStage, "studio", "casting", job.Accent);
@@ -700,22 +694,6 @@ public sealed class AgencyScene : SceneBuilder
 
         jobCanvas.Transform.SetParent(root.Transform, false);
         return root;
-    }
-
-    private static ZembrookRoomSetActiveEffect RoomEffect(SceneObject holder, string id)
-    {
-        var o = new SceneObject("Room " + id);
-        o.Transform.SetParent(holder.Transform, false);
-        var effect = o.AddComponent<ZembrookRoomSetActiveEffect>();
-        effect.RoomID = id;
-        return effect;
-    }
-
-    // When the stage starts, its room comes on and the camera glides there.
-    private static void RoomSwitch(ZembrookMinigameBaseController stage, string id, bool value, TweenPositionRotationScaleEffect cameraMove)
-    {
-        stage.OnStart.Bind(RoomEffect(stage.SceneObject, id).Execute, value);
-        stage.OnStart.Bind(cameraMove.Execute);
     }
 
     private static SceneObject StageObject(SceneObject root, string name)
@@ -879,32 +857,6 @@ public sealed class AgencyScene : SceneBuilder
         return step;
     }
 
-    private ZembrookMinigameGenericController ChallengeStage(SceneObject root, RectTransform canvas, JobSpec job)
-    {
-        var stageObject = StageObject(root, "Mini Challenge");
-        var game = stageObject.AddComponent<AgencyStandInMinigame>();
-        var adapter = stageObject.AddComponent<ZembrookMinigameGenericController>();
-        adapter._minigameController = game;
-        adapter._requirementStageType = RequirementStageType.Tapping;
-        adapter.OnMinigameCompleted.Bind(adapter.CustomEnd);
-        adapter.OnEnd.Bind(game.HidePanel);
-        game.OnWin.Bind(AgencyCues.On(stageObject, AgencyCues.Won).Play);
-        game.OnLose.Bind(AgencyCues.On(stageObject, AgencyCues.Lost).Play);
-        RequirementHook(adapter, RequirementStageType.Tapping);
-
-        var panel = UiKit.Stretch("Challenge Panel", canvas);
-        game.Panel = panel.SceneObject;
-        var card = _art.CardAt(panel, "Challenge Card", 40, 60, 1000, 640);
-        UiKit.RichLabelAt(card, "<b>MINI CHALLENGE</b>", 84, TextAnchor.MiddleCenter, job.Accent, 0, 490, 1000, 120);
-        UiKit.RichLabelAt(card, "Stand-in stage: how did it go?", 52, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 400, 1000, 80);
-        var winButton = _art.ButtonAt(card, "WinButton", "WIN", 70, 110, 410, 220, AgencyArt.Lime, 92f);
-        winButton.OnClick.Bind(game.PressWin);
-        var loseButton = _art.ButtonAt(card, "LoseButton", "LOSE", 520, 110, 410, 220, AgencyArt.Red, 92f);
-        loseButton.OnClick.Bind(game.PressLose);
-        panel.SceneObject.SetActive(false);
-        return adapter;
-    }
-
     private void ScoringStage(SceneObject root, RectTransform canvas, JobSpec job, ZembrookRequirementController requirements, SceneObject row)
     {
         var stageObject = StageObject(root, "Scoring");
@@ -978,7 +930,7 @@ public sealed class AgencyDemoDriver : Behaviour
     // Button to press (or a swipe, a browse of the casting, a tap on a model, a backdrop tile) and the pause before it
     // once it can be done. The third offer of the first level is CHOCO CRUNCH: the client wants a model in their
     // twenties with brown or black hair (LIV), a candy backdrop, party light and a close-up. AGENCY_DEMO=mixed casts
-    // OLLIE, loses the challenge and keeps the wrong backdrop and the first light and angle, so the checklist shows
+    // OLLIE, leaves the pose half done and keeps the wrong backdrop and the first light and angle, so the checklist shows
     // crosses too.
     private static readonly (string Button, float Pause)[] WinningScript =
     {
@@ -991,7 +943,6 @@ public sealed class AgencyDemoDriver : Behaviour
         (Browse, 1.2f),
         (TapModel + "Model LIV", 1.2f),
         ("Pick LIV", 1.2f),
-        ("WinButton", 1.2f),
         (PoseDrag + "4", 0.8f),
         (PoseDrag + "3", 0.4f),
         (PoseDrag + "2", 0.4f),
@@ -1017,7 +968,6 @@ public sealed class AgencyDemoDriver : Behaviour
         (Browse, 1.2f),
         (Browse, 1.2f),
         ("Pick OLLIE", 1.2f),
-        ("LoseButton", 1.2f),
         (PoseDrag + "4", 0.8f),
         ("Pose Done", 0.8f),
         (Tile + "1", 1.0f),

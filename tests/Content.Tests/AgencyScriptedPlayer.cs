@@ -155,11 +155,6 @@ public sealed class AgencyScriptedPlayer
             case ZembrookModelSelectionMainController casting:
                 Cast(casting);
                 break;
-            case ZembrookMinigameGenericController adapter when EngineObject.FindObjectOfType<AgencyStandInMinigame>() is { } standIn
-                                                                 && standIn.CurrentState == ZembrookMinigameCustomControllerBase.StateType.Playing:
-                _ = adapter;
-                if (Click(_right ? "WinButton" : "LoseButton")) Aim(RequirementStageType.Tapping, _right);
-                break;
             case ZembrookMinigameGenericController adapter:
                 Minigame(adapter);
                 break;
@@ -182,8 +177,7 @@ public sealed class AgencyScriptedPlayer
         ZembrookModelPosingMainController => "posing",
         ZembrookPhotoshootMainController => "photoshoot",
         ZembrookLevelEndScoringMainController => "scoring",
-        ZembrookMinigameGenericController => EngineObject.FindObjectOfType<AgencyStandInMinigame>() != null ? "challenge"
-            : EngineObject.FindObjectOfType<ZembrookMinigameCustomControllerBase>()?.GetType().Name ?? "minigame",
+        ZembrookMinigameGenericController => EngineObject.FindObjectOfType<ZembrookMinigameCustomControllerBase>()?.GetType().Name ?? "minigame",
         _ => stage.GetType().Name,
     };
 
