@@ -240,3 +240,150 @@ public sealed class AgencyPauseActions : Behaviour
         if (GameLogic.Instance?.CurrentState is GameStatePaused) GameplayManager.Instance?.GoToMenu();
     }
 }
+
+/// <summary>
+/// Takes a screenshot of each screen the game shows when the environment variable AGENCY_SHOTS is set: the menu, the
+/// offers, each stage (each choice panel of the photoshoot, each minigame a few seconds in) and the result, by
+/// pressing the host's screenshot key (F12) once a screen has settled, and logs what each shot shows. With the value
+/// "panels" it also opens the settings from the menu, closes them with Esc, plays, and pauses the offers with Esc.
+/// Not part of the game: only the scene builder adds it, and only when asked.
+/// </summary>
+public sealed class AgencyShots : Behaviour
+{
+    public const string EnvironmentVariable = "AGENCY_SHOTS";
+
+    public static bool IsRequested => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(EnvironmentVariable));
+
+    private readonly KeyPress _key = new();
+    private readonly List<ZembrookMinigameBaseController> _stages = new();
+    private readonly HashSet<string> _taken = new(StringComparer.Ordinal);
+    private string _label = "";
+    private float _for;
+    private bool _panels;
+    private int _panelStep;
+
+    protected override void Awake()
+    {
+        var input = Runtime.Require().Input;
+        _key.Inner = input.Source;
+        input.Source = _key;
+        _panels = Environment.GetEnvironmentVariable(EnvironmentVariable) == "panels";
+    }
+
+    // The panels tour: the settings from the menu, Esc, Play, and Esc on the offers for the pause.
+    private void Panels(string label)
+    {
+        if (!_taken.Contains(label) || _for < Settle(label) + 0.5f) return;
+        if (_panelStep == 0 && label == "menu") Click("SettingsButton");
+        else if (_panelStep == 1 && label == "settings") _key.Key = KeyCode.Escape;
+        else if (_panelStep == 2 && label == "menu") Click("PlayButton");
+        else if (_panelStep == 3 && label == "offers") _key.Key = KeyCode.Escape;
+        else return;
+        _panelStep++;
+        _for = 0f;
+    }
+
+    private void Click(string name)
+    {
+        var button = SceneObject.Find(name)?.GetComponent<Button>();
+        if (button == null) return;
+        ((RectTransform)button.Transform).GetWorldCorners(out var bl, out _, out var tr, out _);
+        _key.ClickAt = new Vector2((bl.X + tr.X) * 0.5f, (bl.Y + tr.Y) * 0.5f);
+    }
+
+    protected override void Update()
+    {
+        string label = Label();
+        if (label != _label)
+        {
+            _label = label;
+            _for = 0f;
+            return;
+        }
+        _for += Time.DeltaTime;
+        if (_panels) Panels(label);
+        if (label.Length == 0 || _taken.Contains(label) || _for < Settle(label)) return;
+        _taken.Add(label);
+        _key.Press = true;
+        Log.Info("AgencyShots - " + label + " at frame " + Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static float Settle(string label) => label.StartsWith("minigame", StringComparison.Ordinal) ? 4f
+        : label is "intro" or "scoring" ? 3.5f : label is "menu" ? 0.5f : label is "result" ? 1.3f : 1.2f;
+
+    private string Label()
+    {
+        var state = GameLogic.Instance?.CurrentState;
+        if (state is GameStateMenu)
+        {
+            var settings = FindObjectOfType<GameplaySettingsView>();
+            return settings != null && settings.IsOpened ? "settings" : "menu";
+        }
+        if (state is GameStateLevelWon) return "result";
+        if (state is GameStatePaused) return "pause";
+        FindObjectsOfType(_stages);
+        foreach (var stage in _stages)
+        {
+            if (!stage.IsActive) continue;
+            switch (stage)
+            {
+                case ZembrookProductIntroductionMainController: return "intro";
+                case ZembrookModelSelectionMainController: return "casting";
+                case ZembrookModelPosingMainController: return "posing";
+                case ZembrookLevelEndScoringMainController: return "scoring";
+                case ZembrookPhotoshootMainController:
+                    var views = new List<ZembrookPhotoshootSelectionView>();
+                    FindObjectsOfType(views);
+                    foreach (var v in views)
+                        if (v.SceneObject.ActiveInHierarchy) return "photoshoot " + v.SceneObject.Name;
+                    return "";
+                case ZembrookMinigameGenericController:
+                    var game = FindObjectOfType<ZembrookMinigameCustomControllerBase>();
+                    return game != null ? "minigame " + game.GetType().Name : "";
+            }
+        }
+        var selection = FindObjectOfType<ZembrookJobSelectionController>();
+        return selection != null && selection.IsInSelection && !selection.IsInSwiping ? "offers" : "";
+    }
+
+    /// <summary>Adds a press of the screenshot key (or another key, or a click) after whatever the host reports.</summary>
+    private sealed class KeyPress : IInputSource
+    {
+        public IInputSource? Inner;
+        public bool Press;
+        public KeyCode? Key;
+        public Vector2? ClickAt;
+        private KeyCode? _releaseKey;
+        private bool _releaseButton;
+        private Vector2 _at;
+
+        public void Poll(InputFeed feed)
+        {
+            Inner?.Poll(feed);
+            if (_releaseKey is { } up) feed.KeyUp(up);
+            _releaseKey = null;
+            if (_releaseButton)
+            {
+                feed.MousePosition(_at);
+                feed.MouseButtonUp(0);
+            }
+            _releaseButton = false;
+            if (Press) Key = KeyCode.F12;
+            Press = false;
+            if (Key is { } down)
+            {
+                feed.KeyDown(down);
+                _releaseKey = down;
+                Key = null;
+            }
+            if (ClickAt is { } at)
+            {
+                _at = at;
+                feed.MousePosition(at);
+                feed.MouseButtonDown(0);
+                _releaseButton = true;
+                ClickAt = null;
+            }
+        }
+    }
+}

@@ -274,6 +274,7 @@ public sealed class AgencyScene : SceneBuilder
         foreach (var canvas in new[] { menuCanvas, resultCanvas, (RectTransform)pause.Transform, (RectTransform)settings.Canvas!.Transform })
             AgencyCues.ClickOnButtons(canvas.SceneObject);
 
+        if (AgencyShots.IsRequested) new SceneObject("Agency Shots").AddComponent<AgencyShots>();
         driver?.Watch(_cover);
         minigameDriver?.Watch(_cover);
     }
