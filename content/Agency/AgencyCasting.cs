@@ -19,8 +19,8 @@ public sealed record AgencyCastingCall(
     public const string PoseWish = "A sporty running pose";
 
     /// <summary>The job's requirements in the order the stages answer them: the model's age and hair, the pose, the
-    /// backdrop, the light and the camera angle.</summary>
-    public List<RequirementData> Requirements(string backdropWish, string backdropId)
+    /// backdrop, the light, the camera angle and the scene effect.</summary>
+    public List<RequirementData> Requirements(string backdropWish, string backdropId, string effectWish, string effectId)
     {
         var age = Requirement(AgeWish, RequirementStageType.ModelElimination, "Age");
         age.SolutionData.DataType = ModelSolutionDataType.IntRange;
@@ -33,6 +33,7 @@ public sealed record AgencyCastingCall(
             Requirement(backdropWish, RequirementStageType.SceneBackground, AgencyPhotoshoot.BackdropChoiceID, backdropId),
             Requirement(LightWish, RequirementStageType.SceneLighting, AgencyPhotoshoot.LightChoiceID, LightId),
             Requirement(CameraWish, RequirementStageType.SceneCamera, AgencyPhotoshoot.CameraChoiceID, CameraId),
+            Requirement(effectWish, RequirementStageType.SceneEffects, AgencyPhotoshoot.EffectChoiceID, effectId),
         };
     }
 

@@ -300,7 +300,7 @@ public sealed class AgencyShots : Behaviour
             _for = 0f;
             return;
         }
-        _for += Time.DeltaTime;
+        _for += Time.UnscaledDeltaTime;
         if (_panels) Panels(label);
         if (label.Length == 0 || _taken.Contains(label) || _for < Settle(label)) return;
         _taken.Add(label);

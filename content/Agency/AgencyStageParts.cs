@@ -77,6 +77,18 @@ public sealed class AgencyResultView : Behaviour
     }
 }
 
+/// <summary>Shows one scene effect of a list at a time (bound to the effect choice's index).</summary>
+public sealed class AgencyEffectSwitch : Behaviour
+{
+    public List<SceneObject> Effects = new();
+
+    public void ShowIndex(int index)
+    {
+        for (int i = 0; i < Effects.Count; i++)
+            if (Effects[i] != null && Effects[i].IsAlive) Effects[i].SetActive(i == index);
+    }
+}
+
 /// <summary>Back in the menu (from the pause): the goal, the client's wishes and the result are put away.</summary>
 public sealed class AgencyMenuReturn : Behaviour
 {

@@ -60,6 +60,17 @@ public sealed class AgencyScene : SceneBuilder
             new[] { Beach, City, Forest }, "beach"),
     };
 
+    // The scene effect each client wants around the product.
+    private static (string Wish, string Id) Effect(string product) => product switch
+    {
+        "FIZZY POP" => ("Fizzy bubbles round the can", "bubbles"),
+        "CHOCO CRUNCH" => ("Party confetti in the air", "confetti"),
+        "SUNNY JUICE" => ("A sparkle of sunshine", "sparkles"),
+        "ZOOM SNEAKERS" => ("Some sparkle on the shoes", "sparkles"),
+        "PIXEL PHONE" => ("Confetti for the launch", "confetti"),
+        _ => ("No effects, keep it clean", "none"),
+    };
+
     private const int MoneyPerRequirement = 2500;
     private const int LevelsPerReward = 3;
     // The rewards: a new studio backdrop every few jobs.
@@ -655,7 +666,7 @@ public sealed class AgencyScene : SceneBuilder
         runner.UseInitialSigning = useSigning;
         var requirements = root.AddComponent<ZembrookRequirementController>();
         var call = AgencyCastingCalls.For(job.Product);
-        requirements.RequirementDataList.AddRange(call.Requirements(job.BackdropWish, job.CorrectId));
+        requirements.RequirementDataList.AddRange(call.Requirements(job.BackdropWish, job.CorrectId, Effect(job.Product).Wish, Effect(job.Product).Id));
         var win = root.AddComponent<WinLoseGameEffect>();
         runner.OnFinishAllMinigames.Bind(win.WinGame);
 
@@ -930,7 +941,7 @@ public sealed class AgencyDemoDriver : Behaviour
 
     // Button to press (or a swipe, a browse of the casting, a tap on a model, a backdrop tile) and the pause before it
     // once it can be done. The third offer of the first level is CHOCO CRUNCH: the client wants a model in their
-    // twenties with brown or black hair (LIV), a candy backdrop, party light and a close-up. AGENCY_DEMO=mixed casts
+    // twenties with brown or black hair (LIV), a candy backdrop, party light, a close-up and confetti. AGENCY_DEMO=mixed casts
     // OLLIE, leaves the pose half done and keeps the wrong backdrop and the first light and angle, so the checklist shows
     // crosses too.
     private static readonly (string Button, float Pause)[] WinningScript =
@@ -955,7 +966,10 @@ public sealed class AgencyDemoDriver : Behaviour
         ("Light Right", 0.8f),
         ("Light Done", 1.0f),
         ("Angle Left", 1.0f),
-        ("Angle Done", 1.2f),
+        ("Angle Done", 1.0f),
+        ("Effect Right", 0.8f),
+        ("Effect Right", 0.8f),
+        ("Effect Done", 1.2f),
         ("NextButton", 1.5f),
     };
 
@@ -974,7 +988,8 @@ public sealed class AgencyDemoDriver : Behaviour
         (Tile + "1", 1.0f),
         ("Backdrop Done", 1.0f),
         ("Light Done", 1.0f),
-        ("Angle Done", 1.2f),
+        ("Angle Done", 1.0f),
+        ("Effect Done", 1.2f),
         ("NextButton", 1.5f),
     };
 

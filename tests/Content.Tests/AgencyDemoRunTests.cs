@@ -24,11 +24,11 @@ public class AgencyDemoRunTests
     }
 
     // The third offer is CHOCO CRUNCH: a model in their twenties with brown or black hair (LIV), the running pose,
-    // a candy backdrop, party light and a close-up. The mixed run casts OLLIE (29, blonde), leaves the pose half done,
-    // takes the beach backdrop and leaves the light and the angle on their first options.
+    // a candy backdrop, party light, a close-up and confetti. The mixed run casts OLLIE (29, blonde), leaves the pose half done,
+    // takes the beach backdrop and leaves the light, the angle and the effect on their first options.
     [Theory]
-    [InlineData("1", "yes yes yes yes yes yes", "candy", "party", "close")]
-    [InlineData("mixed", "yes no no no no no", "beach", "warm", "front")]
+    [InlineData("1", "yes yes yes yes yes yes yes", "candy", "party", "close")]
+    [InlineData("mixed", "yes no no no no no no", "beach", "warm", "front")]
     public void The_scripted_run_casts_shoots_and_scores_a_whole_job(string mode, string ticks, string backdrop, string light, string angle)
     {
         Environment.SetEnvironmentVariable(AgencyDemoDriver.EnvironmentVariable, mode);
@@ -90,7 +90,7 @@ public class AgencyDemoRunTests
         if (scoring == null || !scoring.IsActive || scoring.RequirementChecklistViewRoot == null) return;
         var rows = new List<ZembrookRequirementChecklistItemView>();
         scoring.RequirementChecklistViewRoot.SceneObject.GetComponentsInChildren(rows, true);
-        if (rows.Count < 6 || seen.Ticks.Length > 0) return;
+        if (rows.Count < 7 || seen.Ticks.Length > 0) return;
         seen.Ticks = string.Join(" ", rows.ConvertAll(r => r.Image!.Sprite == r.CorrectSprite ? "yes" : "no"));
         seen.Backdrop = SceneObject.Find("Backdrop")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Name;
         seen.Light = SceneObject.Find("Studio Light")!.GetComponent<Light>()!.Color;

@@ -37,24 +37,24 @@ public class AgencyJobOffersTests
         var selection = EngineObject.FindObjectOfType<ZembrookJobSelectionController>()!;
         var view = EngineObject.FindObjectOfType<ZembrookJobSelectionView>()!;
         Assert.True(selection.IsInSelection);
-        Assert.Equal("FIZZY POP 15000$ | ZOOM SNEAKERS 15000$", Face(view.CurrentJobView) + " | " + Face(view.NextJobView));
+        Assert.Equal("FIZZY POP 17500$ | ZOOM SNEAKERS 17500$", Face(view.CurrentJobView) + " | " + Face(view.NextJobView));
         Assert.False(SceneObject.Find("Goal Canvas")!.GetComponent<Canvas>()!.Enabled);
 
         f.Input().Drag(new Vector2(420f, 480f), new Vector2(100f, 480f), 8);
         f.StepSeconds(1f);
-        Assert.Equal("ZOOM SNEAKERS 15000$ | CHOCO CRUNCH 15000$", Face(view.CurrentJobView) + " | " + Face(view.NextJobView));
+        Assert.Equal("ZOOM SNEAKERS 17500$ | CHOCO CRUNCH 17500$", Face(view.CurrentJobView) + " | " + Face(view.NextJobView));
 
         Click(f, "AcceptButton");
         f.StepSeconds(3f);
         var introduction = selection.JobInstance!.GetComponentInChildren<ZembrookProductIntroductionMainController>()!;
         Assert.True(introduction.IsActive);
         Assert.False(SceneObject.Find("Signed Stamp")?.ActiveInHierarchy ?? false); // the gadget jobs skip the signing
-        Assert.Equal("GOAL: 15000$", EngineObject.FindObjectOfType<ZembrookGoalView>()!.Text!.Text);
+        Assert.Equal("GOAL: 17500$", EngineObject.FindObjectOfType<ZembrookGoalView>()!.Text!.Text);
         Assert.Equal(new[] { "Level-0001 ProductIntroduction Started" }, Reports());
 
         f.StepSeconds(13f);
         var log = ZembrookMessageLogController.Instance!;
-        Assert.Equal(11, log.MessageInstanceList.Count);
+        Assert.Equal(12, log.MessageInstanceList.Count);
         Assert.True(SceneObject.Find("GoButton")!.GetComponent<Button>()!.IsActiveAndEnabled);
         var traffic = EngineObject.FindObjectsOfType<ZembrookCarController>();
         Assert.Equal(2, traffic.Length);

@@ -26,7 +26,7 @@ public class AgencyMinigameJobsTests
         f.StepSeconds(1.5f);
 
         var view = EngineObject.FindObjectOfType<ZembrookJobSelectionView>()!;
-        Assert.Equal("POP FIZZ 10000$ | PIXEL PHONE 15000$",
+        Assert.Equal("POP FIZZ 10000$ | PIXEL PHONE 17500$",
             view.CurrentJobView!.NameText!.Text + " " + view.CurrentJobView.GoalText!.Text + " | "
             + view.NextJobView!.NameText!.Text + " " + view.NextJobView.GoalText!.Text);
         Assert.Empty(f.Errors);

@@ -59,14 +59,14 @@ public class AgencyScriptedPlayerTests
             foreach (var s in run.Stages) kinds.Add(s);
         }
 
-        // Together the levels play every stage kind and every minigame.
+        // Together the levels play every stage kind and every minigame, and ask for every kind of requirement.
         foreach (var kind in StageKinds) Assert.Contains(kind, kinds);
         foreach (var job in AgencyMinigameJobs.Jobs())
             Assert.True(player.Runs.Exists(r => r.Job == job.Brief.Product), "no level plays the " + job.Key + " job");
         var requirementKinds = new HashSet<RequirementStageType>();
         foreach (var run in player.Runs)
             foreach (var r in run.Requirements) requirementKinds.Add(r.RequirementStageType);
-        Assert.Contains(RequirementStageType.ModelElimination, requirementKinds);
+        foreach (var kind in Enum.GetValues<RequirementStageType>()) Assert.Contains(kind, requirementKinds);
     }
 
     private static string Marks(List<bool> list) => string.Concat(list.Select(b => b ? "y" : "n"));
