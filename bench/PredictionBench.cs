@@ -6,8 +6,8 @@ namespace Bench;
 
 /// <summary>One trajectory prediction of a ball thrown into a yard of 36 crates (and the ground, all copied into
 /// the hidden prediction scene), at 10, 100 and 1000 steps; the same over the bare ground for comparison. Each
-/// prediction throws a new clone and ends its frame (an empty one) so the clone is removed, as when one
-/// prediction runs per frame.</summary>
+/// prediction throws the kept clone again and ends its frame (an empty one), as when one prediction runs per
+/// frame.</summary>
 [MemoryDiagnoser]
 public class PredictionBench
 {

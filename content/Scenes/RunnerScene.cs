@@ -155,6 +155,7 @@ internal sealed class RunnerParts
     private readonly Material _coin = SceneKit.Lit(new Color(1f, 0.82f, 0.15f), "Coin");
     private readonly Material _wall = SceneKit.Lit(new Color(0.9f, 0.2f, 0.22f), "Wall");
     private readonly Material _post = SceneKit.Lit(new Color(0.95f, 0.95f, 0.95f), "Post");
+    private readonly Material _closedPost = SceneKit.Lit(RunnerGate.ClosedPostColor, "Closed Post");
 
     /// <summary>A primitive without a collider, placed in its parent's space.</summary>
     public static SceneObject Visual(PrimitiveType type, string name, Material material, Transform parent, Vector3 localPosition, Vector3 scale)
@@ -256,9 +257,9 @@ internal sealed class RunnerParts
             gate.Panel = panel;
             gate.Posts.Add(left.GetComponent<MeshRenderer>()!);
             gate.Posts.Add(right.GetComponent<MeshRenderer>()!);
+            gate.ClosedPostMaterial = _closedPost;
             var choice = o.AddComponent<GenericStraightRunnerObjectPositionSetController>();
             choice._transform = root;
-            choice.OnDeactivate.Bind(gate.Close);
             gate.Choice = choice;
             return o;
         }
@@ -326,7 +327,17 @@ public sealed class RunnerGate : Behaviour
     public SceneObject? Panel;
     public List<MeshRenderer> Posts = new();
     public GenericStraightRunnerObjectPositionSetController? Choice;
+    /// <summary>Shared by the posts of every shut gate; without it each post gets its own grey copy.</summary>
+    public Material? ClosedPostMaterial;
     public bool IsClosed;
+
+    public static readonly Color ClosedPostColor = new(0.35f, 0.35f, 0.38f);
+
+    // A code listener, made when the gate wakes: a bound method would be looked up when the gate first closes.
+    protected override void Awake()
+    {
+        if (Alive(Choice)) Choice!.OnDeactivate.AddListener(Close);
+    }
 
     /// <summary>Scores the gate once and tells the row's other gate to close.</summary>
     public int Pass()
@@ -344,8 +355,13 @@ public sealed class RunnerGate : Behaviour
         if (IsClosed) return;
         IsClosed = true;
         if (Alive(Panel)) Panel!.SetActive(false);
-        foreach (var post in Posts)
-            if (Alive(post) && post.Material is { } material) material.Color = new Color(0.35f, 0.35f, 0.38f);
+        for (int i = 0; i < Posts.Count; i++)
+        {
+            var post = Posts[i];
+            if (!Alive(post)) continue;
+            if (ClosedPostMaterial != null) post.SharedMaterial = ClosedPostMaterial;
+            else if (post.Material is { } material) material.Color = ClosedPostColor;
+        }
     }
 }
 
@@ -501,6 +517,11 @@ public sealed class LaneGameHud : Behaviour
     public RunnerPlayer? Runner;
     public CurveTrackPlayer? Curve;
 
+    /// <summary>Counts whose "Coins N" text is made when the HUD starts, so a pickup changes the text without a new
+    /// string; higher counts get theirs when they come.</summary>
+    public const int PreparedCoinTexts = 256;
+
+    private readonly string[] _coinTexts = new string[PreparedCoinTexts];
     private int _shownCoins = -1;
     private int _shownLevel = -1;
     private bool _shownBonus;
@@ -510,6 +531,7 @@ public sealed class LaneGameHud : Behaviour
 
     protected override void Start()
     {
+        for (int i = 0; i < _coinTexts.Length; i++) _coinTexts[i] = "Coins " + i.ToString(CultureInfo.InvariantCulture);
         var manager = GameplayManager.Instance;
         manager?.OnGameWon.AddListener(ShowWin);
         manager?.OnGameOver.AddListener(ShowLoss);
@@ -527,7 +549,7 @@ public sealed class LaneGameHud : Behaviour
         if (Coins != _shownCoins)
         {
             _shownCoins = Coins;
-            Screens.Score.Text = "Coins " + _shownCoins.ToString(CultureInfo.InvariantCulture);
+            Screens.Score.Text = CoinText(_shownCoins);
         }
         if (Bonus != _shownBonus)
         {
@@ -536,18 +558,21 @@ public sealed class LaneGameHud : Behaviour
         }
     }
 
+    private string CoinText(int coins) =>
+        (uint)coins < (uint)_coinTexts.Length ? _coinTexts[coins] : "Coins " + coins.ToString(CultureInfo.InvariantCulture);
+
     private void ShowWin(int levelIndex)
     {
         if (Screens == null) return;
         Screens.WinTitle.Text = "Level " + LevelManager.LevelNumberText(levelIndex) + " done!";
-        Screens.WinScore.Text = "Coins " + Coins.ToString(CultureInfo.InvariantCulture);
+        Screens.WinScore.Text = CoinText(Coins);
     }
 
     private void ShowLoss(int levelIndex)
     {
         if (Screens == null) return;
         Screens.LossTitle.Text = Runner?.LossCause ?? Curve?.LossCause ?? "Level lost";
-        Screens.LossScore.Text = "Coins " + Coins.ToString(CultureInfo.InvariantCulture);
+        Screens.LossScore.Text = CoinText(Coins);
     }
 }
 

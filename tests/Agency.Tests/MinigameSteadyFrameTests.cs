@@ -12,6 +12,7 @@ public class MinigameSteadyFrameTests
         "driving, steering while the traffic drives",
         "boxing, the partner swaying and dodging",
         "pie throwing, holding the aim still",
+        "pie throwing, sweeping the held aim",
         "draw route, the airplane following a held finger",
     };
 
@@ -59,6 +60,23 @@ public class MinigameSteadyFrameTests
                 f.Step(2);
                 input.MoveTo(MinigameRigs.Middle).PressButton(0);
                 f.Step(3);
+                Assert.Equal(ZembrookMinigameCustomPieThrowingController.SubStateType.Aiming, rig.Game.CurrentSubState);
+                break;
+            }
+            case "pie throwing, sweeping the held aim":
+            {
+                // Every frame moves the aim, so every frame predicts again; only the first prediction may allocate.
+                var rig = MinigameRigs.BuildPieThrowing(f);
+                // The arc coloured by what it meets, as the job's booth has it.
+                rig.Simulation.SphereCastColorLineRenderer = true;
+                rig.Simulation.SphereCastRadius = 0.15f;
+                rig.Simulation.HitLayerMask = Physics.AllLayers;
+                rig.Game.CustomStart();
+                f.Step(2);
+                input.MoveTo(MinigameRigs.Middle).PressButton(0);
+                for (int i = 0; i < 80; i++)
+                    input.MoveTo(MinigameRigs.Middle + new Vector2(i % 40 < 20 ? -2f * (i % 20) : -40f + 2f * (i % 20), i % 2), i + 1);
+                f.Step(10);
                 Assert.Equal(ZembrookMinigameCustomPieThrowingController.SubStateType.Aiming, rig.Game.CurrentSubState);
                 break;
             }

@@ -32,7 +32,9 @@ public class CannonSceneTests
         var copies = new List<SceneObject>();
         SceneManager.GetSceneByName(PredictionSimulationController.PredictionSceneName)!.GetRootObjects(copies);
         copies.RemoveAll(o => o.GetComponent<Collider>() == null);
-        Assert.Equal(10, copies.Count); // the floor, eight crates and the target, never drawn
+        // The floor, eight crates and the target, and the clone of the ball kept for the next prediction: never drawn.
+        Assert.Equal(11, copies.Count);
+        Assert.Single(copies, o => o.Name == "Cannonball(Clone)");
         Assert.All(copies, copy => Assert.False(copy.GetComponent<MeshRenderer>()?.Enabled ?? false));
 
         f.Hold(KeyCode.RightArrow);

@@ -61,6 +61,47 @@ public class LaneTemplateScenesTests
         Assert.Empty(f.Errors);
     }
 
+    // The frames of a run, coins picked up on the way included, allocate nothing. The run is the second level's: in
+    // the first one the physics library's lists of freed bodies still grow, as each pickup takes away more bodies
+    // than it has ever freed (once the level change has freed the whole first level, they hold enough).
+    [Theory]
+    [InlineData("runner", 120, 240)]
+    [InlineData("curve-track", 120, 300)]
+    public void A_run_with_pickups_allocates_nothing(string scene, int warmUp, int frames)
+    {
+        using var f = Load(scene, true);
+        Assert.True(StepUntil<GameStateGameplay>(f, 120));
+        Assert.True(StepUntil<GameStateLevelWon>(f, 1500));
+        Assert.True(StepUntil<GameStateGameplay>(f, LaneAutoplay.ResultFrames + 30));
+        Assert.Equal(1, LevelManager.Instance!.CurrentLevelIndex);
+        f.Step(warmUp);
+        var hud = EngineObject.FindObjectOfType<LaneGameHud>()!;
+        var runner = EngineObject.FindObjectOfType<RunnerPlayer>();
+        var curve = EngineObject.FindObjectOfType<CurveTrackPlayer>();
+        int Coins() => runner != null ? runner.Coins : curve!.Coins;
+        int coins = Coins();
+
+        var frameBytes = new long[frames];
+        long total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Step();
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += frameBytes[i];
+        }
+        var allocating = new System.Text.StringBuilder();
+        for (int i = 0; i < frames; i++)
+            if (frameBytes[i] != 0) allocating.Append(" frame ").Append(i).Append(": ").Append(frameBytes[i]);
+        Assert.True(total == 0, scene + " allocated" + allocating);
+
+        Assert.IsType<GameStateGameplay>(Current);
+        Assert.True(runner == null || !runner.OnBonusRun, "the stretch ends before the finish");
+        Assert.True(Coins() >= coins + 3, "coins picked up on the way: " + coins + " to " + Coins());
+        Assert.Equal("Coins " + Coins().ToString(System.Globalization.CultureInfo.InvariantCulture), hud.Screens!.Score.Text);
+        Assert.Empty(f.Errors);
+    }
+
     [Fact]
     public void The_runner_builds_its_level_on_rows_of_heights_and_fills_the_run_out_after_the_finish()
     {

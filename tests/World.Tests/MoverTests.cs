@@ -170,4 +170,28 @@ public class MoverTests
             Assert.True(path[i].Y > 0f, "point " + i + " is under the floor: " + path[i]);
         }
     }
+
+    // An aim preview refills its own list: the same points as a new list, and after the first fill no allocation.
+    [Fact]
+    public void A_path_refilled_into_a_kept_list_matches_a_new_one_and_allocates_nothing()
+    {
+        using var f = new HeadlessFixture();
+        f.BuildScene(_ => Floor(0f, "Bouncy"));
+        f.Step();
+        var start = new Vector3(0f, 3f, 0f);
+        var kept = new List<Vector3> { new(9f, 9f, 9f) };
+        TrajectoryUtility.GetTrajectoryPath(kept, start, Vector3.UnitX, 0.3f, 8f, 0.8f, 0.1f, 16, "Bouncy", Physics.AllLayers);
+        Assert.Equal(TrajectoryUtility.GetTrajectoryPath(start, Vector3.UnitX, 0.3f, 8f, 0.8f, 0.1f, 16, "Bouncy", Physics.AllLayers), kept);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            var direction = Vector3.Normalize(new Vector3(1f, -0.05f * i, 0.02f * i));
+            TrajectoryUtility.GetTrajectoryPath(kept, start, direction, 0.3f, 8f, 0.8f, 0.1f, 16, "Bouncy", Physics.AllLayers);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16, kept.Count);
+        Assert.Equal(TrajectoryUtility.GetTrajectoryPath(start, Vector3.Normalize(new Vector3(1f, -0.95f, 0.38f)), 0.3f, 8f, 0.8f, 0.1f, 16, "Bouncy",
+            Physics.AllLayers), kept);
+    }
 }

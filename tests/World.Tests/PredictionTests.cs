@@ -177,13 +177,71 @@ public class PredictionTests
         Assert.True(first[10].Z < PredictionRig.WallZ);
 
         f.Step();
-        Assert.False(clone.IsAlive); // gone at the end of the frame
-        rig.Source.UpdatePrediction(); // a new clone, the same line
+        Assert.True(clone.IsAlive); // kept in the hidden scene for the next prediction
+        rig.Source.UpdatePrediction(); // a later frame: the same clone, the same line
+        Assert.Same(clone, rig.Simulation._dummyObject);
         Assert.Equal(first, rig.Points());
 
         // Neither the thrown clone nor the wall copy it hit ran any behaviour: no game reaction to a prediction.
         Assert.DoesNotContain(rig.Journal.Lines, l => l.StartsWith("Ball(Clone)", StringComparison.Ordinal) || l.StartsWith("Wall(Clone)", StringComparison.Ordinal));
         Assert.Contains("Wall Update", rig.Journal.Lines); // the journal does listen
+    }
+
+    // Aims (pitch up, yaw) and step counts: into the wall, over it onto the floor, rolling to rest and asleep.
+    public static TheoryData<float, float, int> Aims => new()
+    {
+        { 0f, 0f, 40 },
+        { 30f, 10f, 120 },
+        { 60f, -15f, 400 },
+        { 10f, 40f, 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Aims))]
+    public void A_prediction_after_others_draws_the_line_a_first_prediction_draws(float pitch, float yaw, int steps)
+    {
+        Vector3[] First()
+        {
+            using var f = new HeadlessFixture();
+            var rig = FloorRig(f);
+            Aim(rig, pitch, yaw, steps);
+            return rig.Points();
+        }
+
+        var expected = First();
+        using var f = new HeadlessFixture();
+        var rig = FloorRig(f);
+        var aims = Aims;
+        // Every other aim first, some in one frame and some in later ones, the clone ending each throw elsewhere.
+        foreach (var aim in aims)
+        {
+            Aim(rig, (float)aim[0], (float)aim[1], (int)aim[2]);
+            if ((int)aim[2] > 100) f.Step();
+        }
+        Aim(rig, pitch, yaw, steps);
+        Assert.Equal(expected, rig.Points());
+        Assert.Empty(f.Errors);
+    }
+
+    private static PredictionRig FloorRig(HeadlessFixture f)
+    {
+        var rig = PredictionRig.Build(f, configure: r =>
+        {
+            var floor = new SceneObject("Floor");
+            floor.Transform.SetParent(r.Obstacles.Transform, false);
+            floor.Transform.Position = new Vector3(0f, -1.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+            r.Source.Force = 6f;
+        });
+        f.Step();
+        return rig;
+    }
+
+    private static void Aim(PredictionRig rig, float pitch, float yaw, int steps)
+    {
+        rig.Muzzle.Rotation = Rotations.Euler(-pitch, yaw, 0f);
+        rig.Source.MaxIterations = steps;
+        rig.Source.UpdatePrediction();
     }
 
     [Theory]
@@ -218,8 +276,9 @@ public class PredictionTests
         using var f = new HeadlessFixture();
         var rig = PredictionRig.Build(f, withWall: false);
         f.Step(3);
-        // Each prediction throws a new clone (the last one is gone at the end of its frame).
-        var clone = rig.Simulation._dummyObject;
+        // The clone is kept where its last throw ended; a new prediction throws it again from the muzzle.
+        var clone = rig.Simulation._dummyObject!;
+        var parked = new Vector3(50f, 50f, 50f);
         var line = rig.Points();
 
         (string change, Action act)[] changes =
@@ -231,14 +290,16 @@ public class PredictionTests
         };
         foreach (var (change, act) in changes)
         {
+            clone.Transform.Position = parked;
             act();
             f.Step();
-            Assert.NotSame(clone, rig.Simulation._dummyObject);
+            Assert.NotEqual(parked, clone.Transform.Position);
             Assert.NotEqual(line, rig.Points());
-            clone = rig.Simulation._dummyObject;
             line = rig.Points();
+            clone.Transform.Position = parked;
             f.Step(2);
-            Assert.Same(clone, rig.Simulation._dummyObject); // nothing changed: no new prediction
+            Assert.Equal(parked, clone.Transform.Position); // nothing changed: no new prediction
+            Assert.Same(clone, rig.Simulation._dummyObject);
         }
         Assert.Equal(5, rig.Points().Length);
     }

@@ -15,10 +15,25 @@ public class TrajectoryUtility : Behaviour
     public static List<Vector3> GetTrajectoryPath(Vector3 startPosition, Vector3 direction, float sphereRadius, float speed,
         float bounceFactor, float deltaTime, int numberOfTimeSteps, string objectToBounceOfTag, int layerMask)
     {
-        var path = new List<Vector3>(Math.Max(0, numberOfTimeSteps));
+        var path = new List<Vector3>(Math.Clamp(numberOfTimeSteps, 0, 4096));
+        GetTrajectoryPath(path, startPosition, direction, sphereRadius, speed, bounceFactor, deltaTime, numberOfTimeSteps, objectToBounceOfTag,
+            layerMask);
+        return path;
+    }
+
+    // The overlap test's one-slot result, emptied after every path so it holds on to no collider.
+    private static readonly Collider[] s_overlap = new Collider[1];
+
+    /// <summary>As <see cref="GetTrajectoryPath(Vector3, Vector3, float, float, float, float, int, string, int)"/>, into
+    /// <paramref name="path"/> (cleared first): an aim preview that keeps its list computes the path again without
+    /// allocating.</summary>
+    public static void GetTrajectoryPath(List<Vector3> path, Vector3 startPosition, Vector3 direction, float sphereRadius, float speed,
+        float bounceFactor, float deltaTime, int numberOfTimeSteps, string objectToBounceOfTag, int layerMask)
+    {
+        path.Clear();
         var step = direction * speed * deltaTime;
         var gravityStep = Physics.Gravity * deltaTime * deltaTime;
-        var buffer = new Collider[1];
+        var buffer = s_overlap;
         var position = startPosition;
         for (int i = 0; i < numberOfTimeSteps; i++)
         {
@@ -39,6 +54,6 @@ public class TrajectoryUtility : Behaviour
             path.Add(next);
             position = next;
         }
-        return path;
+        buffer[0] = null!;
     }
 }

@@ -24,6 +24,8 @@ public class PredictionSimulationController : Behaviour
     internal Scene? _predictionScene;
     internal PhysicsScene? _predictionPhysicsScene;
     internal SceneObject? _dummyObject;
+    // The object _dummyObject was copied from.
+    private SceneObject? _dummySource;
     internal readonly List<SceneObject> _dummyObstacleList = new();
     internal LineRenderer? _lineRenderer;
     public bool SphereCastColorLineRenderer;
@@ -87,6 +89,7 @@ public class PredictionSimulationController : Behaviour
         _currentPhysicsScene = null;
         _stagingRoot = null;
         _dummyObject = null;
+        _dummySource = null;
         // The copies go with the scene.
         _dummyObstacleList.Clear();
         if (scene != null && scene.IsLoaded) SceneManager.UnloadSceneAsync(scene);
@@ -148,11 +151,20 @@ public class PredictionSimulationController : Behaviour
             Log.Error("PredictionSimulationController - no object to predict", this);
             return;
         }
+        // The clone is kept between predictions (a held aim predicts every frame); a new subject gets a new clone.
+        if (_dummyObject != null && _dummyObject.IsAlive && _dummySource != subject)
+        {
+            // Out of the hidden world now: it would meet the new clone until the end of the frame.
+            _dummyObject.SetActive(false);
+            Destroy(_dummyObject);
+            _dummyObject = null;
+        }
         bool reused = _dummyObject != null && _dummyObject.IsAlive;
         if (!reused)
         {
             _dummyObject = CopyIntoPredictionScene(subject, subject.Transform.Position, subject.Transform.Rotation);
             _dummyRotation = subject.Transform.Rotation;
+            _dummySource = subject;
             if (_dummyObject == null) return;
         }
         var body = _dummyObject!.GetComponent<Rigidbody>();
@@ -162,17 +174,13 @@ public class PredictionSimulationController : Behaviour
             return;
         }
 
-        // Every prediction starts from rest, as a fresh throw. A clone already thrown in this frame is put back
-        // and its body made anew, so it flies exactly as a new one (and as the real projectile) would.
+        // Every prediction starts from rest, as a fresh throw. A clone thrown before is put back (which drops its
+        // contacts), stilled and woken, so it flies exactly as a new one (and as the real projectile) would.
         body.Position = currentPosition;
         body.Rotation = _dummyRotation;
-        if (reused)
-        {
-            body.Enabled = false;
-            body.Enabled = true;
-        }
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
+        if (reused) body.WakeUp();
         body.AddForce(force, ForceMode.Impulse);
 
         var line = _lineRenderer;
@@ -200,7 +208,6 @@ public class PredictionSimulationController : Behaviour
                 tested = point;
             }
         }
-        Destroy(_dummyObject);
         if (SphereCastColorLineRenderer && line != null)
         {
             var c = hit ? HitColor : MissColor;

@@ -597,10 +597,24 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
+    // Hierarchy lists of the destroys under way, reused.
+    private readonly Stack<List<SceneObject>> _hierarchyLists = new(4);
+
     private void DestroyObject(SceneObject root)
     {
-        // OnDisable then OnDestroy, children first.
-        var all = new List<SceneObject>();
+        // OnDisable then OnDestroy, children first. The list is taken from a pool: a behaviour's OnDisable or
+        // OnDestroy may destroy another hierarchy at once, inside this one.
+        var all = _hierarchyLists.Count > 0 ? _hierarchyLists.Pop() : new List<SceneObject>(16);
+        try { DestroyHierarchy(root, all); }
+        finally
+        {
+            all.Clear();
+            _hierarchyLists.Push(all);
+        }
+    }
+
+    private void DestroyHierarchy(SceneObject root, List<SceneObject> all)
+    {
         CollectPostOrder(root, all);
         foreach (var o in all)
         {

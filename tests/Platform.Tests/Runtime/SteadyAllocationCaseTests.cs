@@ -132,4 +132,69 @@ public class SteadyAllocationCaseTests
         listening.BroadcastMessage("OnBecameVisible");
         Assert.Equal(2, listening.GetComponent<VisibilityListener>()!.Seen);
     }
+
+    /// <summary>Destroys <see cref="Other"/> at once from its own OnDestroy, in the middle of another destroy.</summary>
+    public sealed class DestroysAnotherOnDestroy : Behaviour
+    {
+        public SceneObject? Other;
+        public readonly List<string> Journal = new(8);
+
+        protected override void OnDestroy()
+        {
+            if (Other != null && Other.IsAlive) DestroyImmediate(Other);
+            Journal.Add(Name + " destroyed");
+        }
+    }
+
+    [Fact]
+    public void DestroyingAHierarchyAllocatesNothingAndADestroyInsideADestroyTakesBothWhole()
+    {
+        using var f = new HeadlessFixture();
+        var pickups = new List<SceneObject>();
+        SceneObject outer = null!, inner = null!;
+        f.BuildScene(_ =>
+        {
+            // Pickups as a lane game has them: a root, a spinning child and its visual below (without colliders:
+            // the physics library's own lists grow with the bodies it has seen removed).
+            for (int i = 0; i < 12; i++)
+            {
+                var o = new SceneObject("Pickup");
+                o.Transform.Position = new Vector3(i * 3f, 0f, 0f);
+                o.AddComponent<VisibilityListener>();
+                var spin = new SceneObject("Spin");
+                spin.Transform.SetParent(o.Transform, false);
+                new SceneObject("Visual").Transform.SetParent(spin.Transform, false);
+                pickups.Add(o);
+            }
+            outer = new SceneObject("Outer");
+            new SceneObject("Outer Child").Transform.SetParent(outer.Transform, false);
+            inner = new SceneObject("Inner");
+            new SceneObject("Inner Child").Transform.SetParent(inner.Transform, false);
+        });
+        f.Step(2);
+        EngineObject.Destroy(pickups[0]);
+        f.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < pickups.Count; i++)
+        {
+            EngineObject.Destroy(pickups[i]);
+            f.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.DoesNotContain(pickups, p => p.IsAlive || p.Transform.GetChild(0).SceneObject.IsAlive);
+
+        // The outer hierarchy is still being taken apart when its behaviour destroys the inner one.
+        var outerChild = outer.Transform.GetChild(0).SceneObject;
+        var innerChild = inner.Transform.GetChild(0).SceneObject;
+        var trigger = outerChild.AddComponent<DestroysAnotherOnDestroy>();
+        trigger.Other = inner;
+        var last = outer.AddComponent<DestroysAnotherOnDestroy>();
+        EngineObject.Destroy(outer);
+        f.Step();
+        Assert.False(outer.IsAlive || outerChild.IsAlive || inner.IsAlive || innerChild.IsAlive);
+        Assert.Equal(new[] { "Outer Child destroyed" }, trigger.Journal);
+        Assert.Equal(new[] { "Outer destroyed" }, last.Journal);
+        Assert.Empty(f.Errors);
+    }
 }
