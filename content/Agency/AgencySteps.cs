@@ -76,20 +76,3 @@ public static class AgencySteps
         return o;
     }
 }
-
-/// <summary>Takes the camera for a stage that sets it without a glide of its own (the posing cuts to its side
-/// view): the camera glides of the job still running (the previous stage's, when the player is quick) are stopped,
-/// so they do not carry the camera away again.</summary>
-public sealed class AgencyCameraHold : Behaviour
-{
-    private readonly List<TweenPositionRotationScaleEffect> _glides = new();
-
-    public void StopGlides()
-    {
-        var root = Transform.Root;
-        root.SceneObject.GetComponentsInChildren(_glides, true);
-        foreach (var glide in _glides)
-            if (glide._useCameraManagerTransformAsTarget) glide.Stop();
-        _glides.Clear();
-    }
-}

@@ -699,8 +699,7 @@ public sealed class AgencyScene : SceneBuilder
         var castingStage = _casting.Stage(root, CastingAt, "casting", "office", call, job.Accent);
         var posingCamera = AgencySteps.CameraSpot(studio.Transform, "Posing Camera", set.PosingRoot.Position + PosingCameraOffset,
             set.PosingRoot.Position + new Vector3(0f, 1.1f, 0f));
-        var posing = _posing.Stage(root, set, posingCamera, castingStage, "studio", "casting", job.Accent);
-        posing.OnStart.Bind(posing.SceneObject.AddComponent<AgencyCameraHold>().StopGlides);
+        _posing.Stage(root, set, posingCamera, castingStage, "studio", "casting", job.Accent);
         _shoot.Stage(root, set, Array.ConvertAll(job.Options, o => (o.Id, o.Title)), "studio", "casting", job.Accent);
         ScoringStage(root, canvas, job, requirements, row);
 
