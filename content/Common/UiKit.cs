@@ -18,7 +18,8 @@ public static class UiKit
         var scaler = o.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
-        scaler.MatchWidthOrHeight = 0.5f;
+        // The whole reference frame stays on screen whatever the window's shape.
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         o.AddComponent<GraphicRaycaster>();
         return canvas;
     }

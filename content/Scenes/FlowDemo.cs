@@ -14,10 +14,19 @@ public class FlowDemo : SceneBuilder
     public const float ScreenWidth = 540f;
     public const float ScreenHeight = 960f;
 
-    /// <summary>Centres of the buttons in screen pixels (the canvas is the 540x960 screen).</summary>
+    /// <summary>Centres of the buttons in the canvas' 540x960 reference pixels (see <see cref="ToScreen"/>).</summary>
     public static readonly Vector2 PlayButtonCenter = new(ScreenWidth / 2f, 330f);
     public static readonly Vector2 NextButtonCenter = new(ScreenWidth / 2f, 330f);
     public static readonly Vector2 RetryButtonCenter = new(ScreenWidth / 2f, 330f);
+
+    /// <summary>Where a point of the 540x960 reference frame is on the screen: the canvas scales that frame
+    /// to fit the screen whole and centres it.</summary>
+    public static Vector2 ToScreen(Vector2 reference)
+    {
+        float w = Screen.Width, h = Screen.Height;
+        float scale = MathF.Min(w / ScreenWidth, h / ScreenHeight);
+        return new Vector2((w - ScreenWidth * scale) * 0.5f + reference.X * scale, (h - ScreenHeight * scale) * 0.5f + reference.Y * scale);
+    }
 
     public override string Name => "flow-demo";
     public override string Description => "Game flow: menu, a level (arrows/WASD or drag), coins, lives, a damage zone that drains health, progress, win and loss panels, best score";
@@ -80,6 +89,11 @@ public class FlowDemo : SceneBuilder
         UiKit.EventSystem();
         var canvasObj = new SceneObject("Canvas", rectTransform: true);
         canvasObj.AddComponent<Canvas>();
+        // Laid out on a 540x960 frame, scaled to fit the screen whole and centred.
+        var scaler = canvasObj.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(ScreenWidth, ScreenHeight);
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
         canvasObj.AddComponent<GraphicRaycaster>();
         var root = canvasObj.Transform;
 
@@ -157,7 +171,8 @@ public class FlowDemo : SceneBuilder
         return so;
     }
 
-    // ---- UI helpers: rects anchored at the canvas' lower-left corner, positions in screen pixels
+    // ---- UI helpers: panels are the 540x960 frame centred on the canvas; rects in them are placed from the
+    // panel's lower-left corner in reference pixels
 
     // The level's progress as a bar across the top.
     private static Slider ProgressBar(Transform parent)
@@ -175,7 +190,7 @@ public class FlowDemo : SceneBuilder
     // the HUD is hidden, so a word still rising at the level's end finishes instead of starting over later.
     private static void Halfway(SceneObject canvas, Transform hud, ProgressController progress)
     {
-        var root = UiKit.CornerRect("FloatingTextRoot", canvas.Transform, new Vector2(ScreenWidth / 2f, ScreenHeight - 175f), Vector2.Zero);
+        var root = UiKit.Rect("FloatingTextRoot", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, ScreenHeight / 2f - 175f), Vector2.Zero);
         var service = canvas.AddComponent<FloatingTextUI>();
         service.FloatingTextScreenMiddleRoot = root;
         service.FloatingTextWordTemplate = ToastTemplate();
@@ -213,7 +228,7 @@ public class FlowDemo : SceneBuilder
 
     private static SceneObject Panel(string name, Transform parent, Color color)
     {
-        var rt = UiKit.CornerRect(name, parent, Vector2.Zero, new Vector2(ScreenWidth, ScreenHeight));
+        var rt = UiKit.Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ScreenWidth, ScreenHeight));
         var img = rt.SceneObject.AddComponent<Image>();
         img.Color = color;
         img.RaycastTarget = color.A > 0f;
@@ -309,7 +324,7 @@ public sealed class FlowDemoAutoplay : Behaviour
         switch (state)
         {
             case GameStateMenu when _frames == MenuFrames:
-                _input.Click(PlayButtonCenter);
+                _input.Click(FlowDemo.ToScreen(PlayButtonCenter));
                 break;
             case GameStateGameplay when _frames > 20:
                 int lives = LivesController.Instance?.CurrentLives ?? 0;
@@ -329,10 +344,10 @@ public sealed class FlowDemoAutoplay : Behaviour
                 _pressed = true;
                 break;
             case GameStateLevelWon when _frames == ResultFrames:
-                _input.Click(NextButtonCenter);
+                _input.Click(FlowDemo.ToScreen(NextButtonCenter));
                 break;
             case GameStateGameOver when _frames == ResultFrames:
-                _input.Click(RetryButtonCenter);
+                _input.Click(FlowDemo.ToScreen(RetryButtonCenter));
                 break;
         }
     }

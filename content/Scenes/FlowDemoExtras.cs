@@ -10,8 +10,8 @@ public static class FlowDemoExtras
 {
     public const KeyCode FpsToggleKey = KeyCode.F4;
 
-    /// <summary>Adds the extras to a scene being built. <paramref name="hudParent"/> is a rect at the
-    /// screen's lower-left corner whose positions are screen pixels (the demo's HUD panel); the bars go to
+    /// <summary>Adds the extras to a scene being built. <paramref name="hudParent"/> is the demo's HUD panel,
+    /// whose positions are reference pixels from its lower-left corner; the bars go to
     /// its bottom edge. <paramref name="zonePosition"/> is where the damage zone lies on the floor.</summary>
     public static void Add(Scene scene, Transform hudParent, SceneObject player, Vector3 zonePosition)
     {

@@ -290,7 +290,7 @@ public sealed class MotionZooScene : SceneBuilder
         slide.EditorReset();
         slide.MaxOffset = 1.6f;
         slide.Period = 0.4f;
-        Ground("Slider", new Vector3(-2.4f, 0f, rails));
+        Ground("Slider", new Vector3(-3.55f, 0f, rails));
 
         var swinger = SceneKit.Primitive(PrimitiveType.Cube, "Swinger", SceneKit.Lit(new Color(0.5f, 0.7f, 0.95f)), null, new Vector3(0.5f, 0.25f, rails), new Vector3(0.4f, 0.4f, 0.4f));
         Kinematic(swinger);
@@ -347,7 +347,7 @@ public sealed class MotionZooScene : SceneBuilder
             sine.Period = 0.5f;
             sine.UsePositionBasedTimeOffset = true;
         }
-        Label("Bobbers", new Vector3(BobberX - 0.15f, 1.5f, 0.9f));
+        Label("Bobbers", new Vector3(BobberX - 0.1f, 0.12f, 0.95f), 0.22f);
     }
 
     // ---- the pole and its dragged target

@@ -29,7 +29,7 @@ public sealed class UiGallery : SceneBuilder
         SceneKit.MainCamera(new Color(0.32f, 0.38f, 0.48f), new Vector3(0f, 1.2f, -6f), new Vector3(0f, 0.2f, 0f));
         SceneKit.Sun(new Vector3(40f, -30f, 0f));
         var cube = SceneKit.Primitive(PrimitiveType.Cube, "Cube", SceneKit.Lit(new Color(0.95f, 0.6f, 0.2f)), null,
-            new Vector3(0.6f, -3.1f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
+            new Vector3(0.6f, -2.95f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
         cube.AddComponent<GalleryTurn>();
         WorldLabel(cube.Transform);
 
@@ -278,7 +278,7 @@ public sealed class UiGallery : SceneBuilder
         canvas.RenderMode = RenderMode.WorldSpace;
         o.AddComponent<GraphicRaycaster>();
         rt.SizeDelta = new Vector2(400f, 100f);
-        rt.Position = target.Position + new Vector3(0f, 0.9f, 0f);
+        rt.Position = target.Position + new Vector3(0f, 0.58f, 0f);
         rt.LocalScale = new Vector3(0.005f, 0.005f, 0.005f);
         UiKit.Stretch("Back", rt).SceneObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.55f);
         var label = Label(rt, "<b>World</b> label", 56, TextAnchor.MiddleCenter);

@@ -78,7 +78,10 @@ public sealed class WidgetsDemo : SceneBuilder
         label.FontStyle = FontStyle.Bold;
         label.Color = new Color(1f, 0.85f, 0.35f);
         label.Text = "WIDGETS";
-        title.AddComponent<TextAnimationIncrease>().TextComponent = label;
+        var wave = title.AddComponent<TextAnimationIncrease>();
+        wave.TextComponent = label;
+        // The default swing (to 2.5 times and through zero) turns a word into a blot: a gentle swell keeps it readable.
+        wave.Amplitude = 0.2f;
 
         var services = new SceneObject("Services");
         Audio(services);

@@ -77,4 +77,70 @@ public class MotionZooSceneTests
         Assert.False(Mathx.Approximately(before, random.Rotation));
         Assert.Empty(f.Errors);
     }
+
+    // A world box as the rect it covers on screen: min and max of its eight corners projected.
+    private static (Vector2 min, Vector2 max) OnScreen(Bounds b)
+    {
+        var cam = Camera.Main!;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = b.Center + new Vector3((k & 1) == 0 ? -1f : 1f, (k & 2) == 0 ? -1f : 1f, (k & 4) == 0 ? -1f : 1f) * b.Extents;
+            var s = cam.WorldToScreenPoint(corner);
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return (min, max);
+    }
+
+    // A camera-facing caption's text as a rect on screen (0.6 line heights per character, one line high).
+    private static (Vector2 min, Vector2 max) OnScreen(TextLabel3D label)
+    {
+        var cam = Camera.Main!;
+        float w = label.Text.Length * label.FontSize * 0.6f, h = label.FontSize;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = label.Transform.Position + cam.Transform.Right * ((k & 1) == 0 ? -w : w) * 0.5f + cam.Transform.Up * ((k & 2) == 0 ? -h : h) * 0.5f;
+            var s = cam.WorldToScreenPoint(corner);
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return (min, max);
+    }
+
+    /// <summary>Captions that moving pieces used to pass over: the bobbers' and the slider's stay clear of
+    /// the bobbing balls, the slider block and the billboard cards on screen.</summary>
+    [Fact]
+    public void Captions_stay_clear_of_the_pieces_moving_near_them()
+    {
+        using var f = Load(scripted: false);
+        var pairs = new (string caption, string[] pieces)[]
+        {
+            ("Bobbers Label", new[] { "Bobber 1", "Bobber 2", "Bobber 3", "Bobber 4", "Bobber 5", "Bobber 6" }),
+            ("Slider Label", new[] { "Slider", "Billboard 1", "Billboard 2" }),
+        };
+        for (int frame = 0; frame < 90; frame++)
+        {
+            f.Step();
+            foreach (var (caption, pieces) in pairs)
+            {
+                var (cMin, cMax) = OnScreen(SceneObject.Find(caption)!.GetComponent<TextLabel3D>()!);
+                foreach (var name in pieces)
+                {
+                    var piece = SceneObject.Find(name);
+                    if (piece == null) continue;
+                    foreach (var r in piece.GetComponentsInChildren<Renderer>())
+                    {
+                        var (pMin, pMax) = OnScreen(r.Bounds);
+                        bool overlap = cMin.X < pMax.X && pMin.X < cMax.X && cMin.Y < pMax.Y && pMin.Y < cMax.Y;
+                        Assert.False(overlap, $"{caption} ({cMin} to {cMax}) is covered by {r.SceneObject.Name} ({pMin} to {pMax}) at frame {frame}");
+                    }
+                }
+            }
+        }
+        Assert.Empty(f.Errors);
+    }
 }

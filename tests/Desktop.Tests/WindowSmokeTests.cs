@@ -111,6 +111,34 @@ public class WindowSmokeTests
         }
     }
 
+    // The desk test's second button (x 10, y 50, 200 x 30 from the top left) has a caption wider than
+    // the button: it is drawn smaller, so no light text shows beside the button.
+    [DisplayFact]
+    public void An_immediate_button_caption_stays_inside_its_button()
+    {
+        var app = AppRunner.FindApp();
+        var shot = Path.Combine(Path.GetTempPath(), "agency-gui-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output) = AppRunner.Run(app, "--scene desk-tests --frames 20 --seed 1 --screenshot " + shot, TimeSpan.FromSeconds(60));
+            Assert.True(code == 0, "exit code " + code + ":\n" + output);
+            var (w, _, rgb) = Png.Decode(File.ReadAllBytes(shot));
+            int light = 0;
+            for (int y = 53; y < 78; y++)
+                for (int x = 0; x < 220; x++)
+                {
+                    if (x >= 9 && x <= 211) continue;
+                    int i = (y * w + x) * 3;
+                    if (rgb[i] > 190 && rgb[i + 1] > 190 && rgb[i + 2] > 190) light++;
+                }
+            Assert.True(light == 0, light + " light pixels beside the button");
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
     [DisplayFact]
     public void Bad_options_exit_with_2_and_print_the_usage()
     {
@@ -121,10 +149,19 @@ public class WindowSmokeTests
     }
 }
 
-/// <summary>Just enough PNG decoding (8-bit RGB/RGBA, non-interlaced) to count the colours of a screenshot.</summary>
+/// <summary>Just enough PNG decoding (8-bit RGB/RGBA, non-interlaced) to look at a screenshot.</summary>
 public static class Png
 {
     public static (int width, int height, int colours) CountColours(byte[] file)
+    {
+        var (width, height, rgb) = Decode(file);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < rgb.Length; i += 3) colours.Add((rgb[i] << 16) | (rgb[i + 1] << 8) | rgb[i + 2]);
+        return (width, height, colours.Count);
+    }
+
+    /// <summary>The picture as RGB bytes, row after row from the top.</summary>
+    public static (int width, int height, byte[] rgb) Decode(byte[] file)
     {
         int pos = 8, width = 0, height = 0, colourType = 0;
         using var idat = new MemoryStream();
@@ -153,7 +190,7 @@ public static class Png
         int stride = width * bpp;
         var prev = new byte[stride];
         var cur = new byte[stride];
-        var colours = new HashSet<int>();
+        var rgb = new byte[width * height * 3];
         for (int y = 0; y < height; y++)
         {
             int o = y * (stride + 1);
@@ -172,10 +209,16 @@ public static class Png
                     _ => throw new InvalidDataException("filter " + filter),
                 });
             }
-            for (int i = 0; i < stride; i += bpp) colours.Add((cur[i] << 16) | (cur[i + 1] << 8) | cur[i + 2]);
+            for (int px = 0; px < width; px++)
+            {
+                int d = (y * width + px) * 3;
+                rgb[d] = cur[px * bpp];
+                rgb[d + 1] = cur[px * bpp + 1];
+                rgb[d + 2] = cur[px * bpp + 2];
+            }
             (prev, cur) = (cur, prev);
         }
-        return (width, height, colours.Count);
+        return (width, height, rgb);
     }
 
     private static int Paeth(int a, int b, int c)

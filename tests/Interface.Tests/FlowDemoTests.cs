@@ -124,6 +124,33 @@ public class FlowDemoTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_menu_fits_the_screen_centred_at_any_size_and_its_Play_button_starts_the_level(int width, int height)
+    {
+        using var temp = new TempUserData();
+        using var f = new HeadlessFixture(GameContent.Create(), new FilePrefsStore(temp.PathOf("prefs.json")));
+        Platform.Screen.SetResolution(width, height);
+        f.Runtime.Scenes.LoadSceneNow("flow-demo");
+        f.Step(3);
+
+        var menu = (RectTransform)Panel("Menu").Transform;
+        menu.GetWorldCorners(out var bl, out _, out var tr, out _);
+        Assert.True(bl.X >= -0.5f && bl.Y >= -0.5f && tr.X <= width + 0.5f && tr.Y <= height + 0.5f,
+            $"menu from ({bl.X}, {bl.Y}) to ({tr.X}, {tr.Y}) on a {width}x{height} screen");
+        Assert.Equal(width / 2f, (bl.X + tr.X) / 2f, 1);
+        Assert.Equal(height / 2f, (bl.Y + tr.Y) / 2f, 1);
+        // The frame fills the screen along one side at least.
+        Assert.True(tr.X - bl.X >= width - 1f || tr.Y - bl.Y >= height - 1f);
+
+        f.Click(FlowDemo.ToScreen(FlowDemo.PlayButtonCenter));
+        f.Step(3);
+        Assert.IsType<GameStateGameplay>(Current);
+        Assert.Empty(f.Errors);
+    }
+
     [Fact]
     public void Health_drained_to_zero_in_the_damage_zone_loses_the_level_and_a_retry_refills_it()
     {

@@ -99,4 +99,36 @@ public class WidgetsDemoTests
         Assert.Equal(0f, c.Blinker!.CanvasGroup!.Alpha);
         Assert.Empty(f.Errors);
     }
+
+    [Fact]
+    public void The_waving_title_stays_readable_its_letters_never_flip_nor_run_into_each_other()
+    {
+        var (f, _) = Load();
+        using (f)
+        {
+            var label = SceneObject.Find("Waving Title")!.GetComponent<RichTextLabel3D>()!;
+            float worst = float.MinValue;
+            // Two seconds cover several periods of the wave at every letter.
+            for (int frame = 0; frame < 120; frame++)
+            {
+                f.Step();
+                var info = label.TextInfo;
+                float previousRight = float.NaN, previousWidth = 0f;
+                for (int i = 0; i < info.CharacterCount; i++)
+                {
+                    if (!info.CharacterInfo[i].IsVisible) continue;
+                    int v = info.CharacterInfo[i].VertexIndex;
+                    // Corners in order: bottom left, top left, top right, bottom right.
+                    float left = info.Vertices[v].X, right = info.Vertices[v + 2].X;
+                    float width = right - left;
+                    Assert.True(width > 0f, $"letter {i} is mirrored at frame {frame}");
+                    if (!float.IsNaN(previousRight)) worst = MathF.Max(worst, (previousRight - left) / MathF.Min(width, previousWidth));
+                    previousRight = right;
+                    previousWidth = width;
+                }
+            }
+            Assert.True(worst < 0.2f, $"neighbouring letters overlap by up to {worst:P0} of the narrower one");
+            Assert.Empty(f.Errors);
+        }
+    }
 }

@@ -104,7 +104,12 @@ internal sealed class ImmediateGuiPass : IDesktopDrawPass
                 var fill = b.Held ? new Raylib_cs.Color(40, 46, 58, 235) : b.Hover ? new Raylib_cs.Color(96, 106, 128, 235) : new Raylib_cs.Color(64, 72, 90, 225);
                 Raylib.DrawRectangleRec(r, fill);
                 Raylib.DrawRectangleLinesEx(r, 1f, new Raylib_cs.Color(200, 208, 224, 255));
-                _labels.DrawCentered(font, b.Text, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), TextSize, new Raylib_cs.Color(240, 242, 248, 255));
+                // A caption wider than its button is drawn smaller so it stays inside.
+                float size = TextSize;
+                float wide = _labels.Measure(font, b.Text, size).X;
+                float room = r.Width - 6f;
+                if (wide > room && room > 0f) size *= room / wide;
+                _labels.DrawCentered(font, b.Text, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), size, new Raylib_cs.Color(240, 242, 248, 255));
             }
         }
         finally { Overlay2D.End(); }
