@@ -888,7 +888,8 @@ public sealed class AgencyScene : SceneBuilder
         var list = UiKit.Node(card, "Checklist");
         UiKit.Place(list, 60, 310, 880, 580);
         var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10;
+        // Seven rows (a photoshoot's requirements) fill the list without reaching the money below it.
+        layout.Spacing = 4;
         layout.ChildAlignment = TextAnchor.UpperLeft;
         layout.ChildForceExpandHeight = false;
         layout.ChildControlHeight = false;
@@ -912,15 +913,15 @@ public sealed class AgencyScene : SceneBuilder
     {
         var row = new SceneObject("Checklist Row", rectTransform: true);
         var rt = (RectTransform)row.Transform;
-        rt.SizeDelta = new Vector2(880f, 86f);
-        row.AddComponent<LayoutElement>().PreferredHeight = 86f;
+        rt.SizeDelta = new Vector2(880f, 78f);
+        row.AddComponent<LayoutElement>().PreferredHeight = 78f;
         var view = row.AddComponent<ZembrookRequirementChecklistItemView>();
-        var icon = UiKit.ImageAt(rt, "Mark", 0, 6, 74, 74, _art.Tick, Color.White);
+        var icon = UiKit.ImageAt(rt, "Mark", 0, 4, 70, 70, _art.Tick, Color.White);
         icon.RaycastTarget = false;
         view.Image = icon;
         view.CorrectSprite = _art.Tick;
         view.IncorrectSprite = _art.Cross;
-        view.Text = UiKit.RichLabelAt(rt, "", 46, TextAnchor.MiddleLeft, AgencyArt.Ink, 100, 0, 780, 86, "Requirement");
+        view.Text = UiKit.RichLabelAt(rt, "", 46, TextAnchor.MiddleLeft, AgencyArt.Ink, 100, 0, 780, 78, "Requirement");
         return row;
     }
 }
