@@ -20,6 +20,8 @@ public sealed class AgencyLevelRun
     public readonly List<bool> Aimed = new();
     public readonly List<bool> Ticked = new();
     public string ScoringMoney = "";
+    /// <summary>Whether a checklist row ever reached down into the money line below the list.</summary>
+    public bool ChecklistOverMoney;
     public string ResultMoney = "";
     public int Goal;
 }
@@ -316,6 +318,12 @@ public sealed class AgencyScriptedPlayer
         _run.Ticked.Clear();
         foreach (var row in rows) _run.Ticked.Add(row.Image!.Sprite == row.CorrectSprite);
         _run.ScoringMoney = scoring.PercentageText!.Text;
+        scoring.PercentageText.RectTransform.GetWorldCorners(out _, out var moneyTop, out _, out _);
+        foreach (var row in rows)
+        {
+            ((RectTransform)row.Transform).GetWorldCorners(out var bottom, out _, out _, out _);
+            if (bottom.Y < moneyTop.Y - 0.5f) _run.ChecklistOverMoney = true;
+        }
         _run.Goal = scoring.MoneyGoalAmount;
     }
 

@@ -48,6 +48,7 @@ public class AgencyScriptedPlayerTests
             // The checklist shows what the player aimed at, requirement by requirement (a wish of the kind every job
             // meets, or of a minigame that cannot be lost, is met in the wrong run too), and the money follows it.
             Assert.True(run.Requirements.Count > 0 && run.Ticked.Count == run.Requirements.Count, where + ": no checklist");
+            Assert.False(run.ChecklistOverMoney, where + ": the checklist runs into the money");
             Assert.True(run.Aimed.SequenceEqual(run.Ticked), where + ": aimed " + Marks(run.Aimed) + ", ticked " + Marks(run.Ticked));
             if (right) Assert.All(run.Ticked, Assert.True);
             else if (run.Stages.Contains("casting")) Assert.Contains(false, run.Ticked);
