@@ -129,15 +129,44 @@ public sealed class AgencyArt
     }
 
     /// <summary>A picture of a backdrop: small for its choice tile, larger for the set's wall.</summary>
-    public static Sprite BackdropIcon(string id, int size = 128)
+    public static Sprite BackdropIcon(string id, int size = 128) =>
+        Picture("backdrop|" + id + "|" + size.ToString(System.Globalization.CultureInfo.InvariantCulture), size, "Backdrop " + id,
+            (x, y) => BackdropPixel(id, x + 0.5f, y + 0.5f, size));
+
+    // The pixels of the procedural pictures by what they show: each picture is drawn once per process, since every
+    // build of the scene asks for the same cards and backdrops again. Only the pixels are kept; every build makes
+    // textures of its own. Pure data, the same whatever the runtime: nothing to reset between runtimes.
+    private static readonly Dictionary<string, Color32[]> s_pictures = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets the drawn pictures; they are drawn again when next asked for.</summary>
+    public static void ClearPictures()
     {
-        var tex = new Texture2D(size, size) { Name = "Backdrop " + id };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                tex.SetPixel(x, y, BackdropPixel(id, x + 0.5f, y + 0.5f, size));
+        lock (s_pictures) s_pictures.Clear();
+    }
+
+    private static Sprite Picture(string key, int size, string name, Func<int, int, Color> pixel)
+    {
+        Color32[]? pixels;
+        lock (s_pictures) s_pictures.TryGetValue(key, out pixels);
+        if (pixels == null)
+        {
+            pixels = new Color32[size * size];
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                    pixels[y * size + x] = pixel(x, y);
+            lock (s_pictures) s_pictures[key] = pixels;
+        }
+        var tex = new Texture2D(size, size) { Name = name };
+        tex.SetPixels32(pixels);
         tex.Apply();
         tex.WrapMode = TextureWrapMode.Clamp;
         return Sprite.Create(tex);
+    }
+
+    private static string Key(Color c)
+    {
+        Color32 b = c;
+        return ((b.R << 24) | (b.G << 16) | (b.B << 8) | b.A).ToString("X8", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static Color BackdropPixel(string id, float x, float y, int size)
@@ -198,20 +227,16 @@ public sealed class AgencyArt
     public static Sprite JobPicture(string shape, Color product, Color accent, string name)
     {
         const int size = 256;
-        var tex = new Texture2D(size, size) { Name = "Job " + name };
         var light = Color.Lerp(accent, Color.White, 0.72f);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
-                var c = JobBackground(u, v, light, accent);
-                var p = ProductPixel(shape, u, v, product);
-                if (p.A > 0f) c = Color.Lerp(c, new Color(p.R, p.G, p.B, 1f), p.A);
-                tex.SetPixel(x, y, c);
-            }
-        tex.Apply();
-        tex.WrapMode = TextureWrapMode.Clamp;
-        return Sprite.Create(tex);
+        string key = "job|" + shape + "|" + Key(product) + "|" + Key(accent) + "|" + name;
+        return Picture(key, size, "Job " + name, (x, y) =>
+        {
+            float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+            var c = JobBackground(u, v, light, accent);
+            var p = ProductPixel(shape, u, v, product);
+            if (p.A > 0f) c = Color.Lerp(c, new Color(p.R, p.G, p.B, 1f), p.A);
+            return c;
+        });
     }
 
     private static Color JobBackground(float u, float v, Color light, Color accent)

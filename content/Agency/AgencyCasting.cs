@@ -18,9 +18,9 @@ public sealed record AgencyCastingCall(
     /// <summary>What every client wants of the model's pose: the posing stage's runner's stride.</summary>
     public const string PoseWish = "A sporty running pose";
 
-    /// <summary>The job's requirements in the order the stages answer them: the model's age and hair, the challenge,
-    /// the pose, the backdrop, the light and the camera angle.</summary>
-    public List<RequirementData> Requirements(string challenge, string backdropWish, string backdropId)
+    /// <summary>The job's requirements in the order the stages answer them: the model's age and hair, the pose, the
+    /// backdrop, the light, the camera angle and the scene effect.</summary>
+    public List<RequirementData> Requirements(string backdropWish, string backdropId, string effectWish, string effectId)
     {
         var age = Requirement(AgeWish, RequirementStageType.ModelElimination, "Age");
         age.SolutionData.DataType = ModelSolutionDataType.IntRange;
@@ -29,11 +29,11 @@ public sealed record AgencyCastingCall(
         {
             age,
             Requirement(HairWish, RequirementStageType.ModelElimination, "Hair", Hairs),
-            Requirement(challenge, RequirementStageType.Tapping, ""),
             Requirement(PoseWish, RequirementStageType.ModelPosing, ""),
             Requirement(backdropWish, RequirementStageType.SceneBackground, AgencyPhotoshoot.BackdropChoiceID, backdropId),
             Requirement(LightWish, RequirementStageType.SceneLighting, AgencyPhotoshoot.LightChoiceID, LightId),
             Requirement(CameraWish, RequirementStageType.SceneCamera, AgencyPhotoshoot.CameraChoiceID, CameraId),
+            Requirement(effectWish, RequirementStageType.SceneEffects, AgencyPhotoshoot.EffectChoiceID, effectId),
         };
     }
 
@@ -111,8 +111,7 @@ public static class AgencyCastingCalls
 /// <summary>
 /// Builds a job's casting: the models on the casting room's stage (each with its "Name, Age" tag and its pick and
 /// send-away buttons on world-space canvases), the model selection stage with its framing points, the camera
-/// moves in and out, the browsing hint with page dots, and the line-up that brings the picked model to the front
-/// of the stage for the challenge.
+/// moves in and out and the browsing hint with page dots.
 /// </summary>
 public sealed class AgencyCasting
 {
@@ -187,22 +186,6 @@ public sealed class AgencyCasting
         AgencySteps.Wishes(stageObject, RequirementStageType.ModelElimination, stage.OnStart, stage.OnEnd);
         Hud(stageObject, stage, accent);
         return stage;
-    }
-
-    /// <summary>A line-up that, when the challenge starts, brings the picked model to the front of the casting room's
-    /// stage, cheering.</summary>
-    public static void LineUpForChallenge(ZembrookMinigameBaseController challenge, Vector3 roomAt)
-    {
-        var holder = AgencySteps.Child(challenge.SceneObject, "Front Of Stage");
-        holder.Transform.Position = roomAt + new Vector3(0f, StageTop, 0.35f);
-        // The job has a posing stage, so the line-up does not turn the model itself: the spot faces the camera.
-        holder.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
-        var lineup = holder.AddComponent<ZembrookRepositionLineupModelController>();
-        lineup.ParentTransform = holder.Transform;
-        lineup.PlayAnimation = true;
-        lineup.AnimationName = "Idle_Happy";
-        holder.SetActive(false);
-        challenge.OnStart.Bind(holder.SetActive, true);
     }
 
     // One candidate: its holder (the selection, the data, the tap box), the figure facing the camera, its tag and
@@ -283,7 +266,7 @@ public sealed class AgencyCasting
     {
         var canvas = UiKit.Canvas("Casting Canvas", 10);
         canvas.SceneObject.Transform.SetParent(stageObject.Transform, false);
-        var rt = (RectTransform)canvas.Transform;
+        var rt = UiKit.Framed(canvas);
         var hint = UiKit.ImageAt(rt, "Casting Hint", 120, 70, 840, 96, _art.Pill, AgencyArt.Hex(0x3D2A7A, 0.85f));
         hint.RaycastTarget = false;
         UiKit.Stretch(UiKit.RichLabel(hint.RectTransform, "\u2190 swipe or tap to browse \u2192", 44, TextAnchor.MiddleCenter, Color.White).RectTransform);

@@ -286,6 +286,8 @@ public sealed class AgencyJobKit
         moneyText.FontStyle = FontStyle.Bold;
         scoring.PercentageText = moneyText;
         scoring.OnCorrect.Bind(moneyText.SceneObject.AddComponent<AgencyPunch>().Punch);
+        scoring.OnCorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Correct).Play);
+        scoring.OnIncorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Incorrect).Play);
         scoring.PercentageSlider = Art.BarAt(card, "Money Bar", 70, 80, 860, 76, AgencyArt.Lime);
 
         scoring.OnStart.Bind(panel.SceneObject.SetActive, true);

@@ -8,7 +8,8 @@ namespace Content.Agency;
 
 /// <summary>
 /// Plays one minigame job of the agency scene by itself when AGENCY_MINIGAME_DEMO names it (the job's key: tapping,
-/// rhythm, pattern, penalty, driving, boxing, pie or route) and AGENCY_DEMO is not set: starts on the second level (the minigame offers), swipes to
+/// rhythm, pattern, penalty, driving, boxing, pie, route, signing, dancer, balancing or maze) and AGENCY_DEMO is not
+/// set: starts on the level that features the job, swipes to
 /// the job, accepts it, lets the brief run, plays the minigame with a scripted pointer (a few misses on the
 /// way), continues to the scoring and on to the next level, logging each action. Not part of the game: only the
 /// scene builder adds it, and only when asked.
@@ -20,6 +21,17 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
     /// <summary>The key of the job to play (see <see cref="AgencyMinigameJob.Key"/>); read from the environment
     /// when the driver is made by the scene.</summary>
     public string Game = "";
+
+    /// <summary>Plays only the minigame on screen and its continue button, then stops (<see cref="IsDone"/>): for a
+    /// player that plays the rest of the job itself.</summary>
+    public bool OnlyTheMinigame;
+
+    /// <summary>Plays to lose: misses on purpose. A minigame that cannot be lost (<see cref="CannotBeLost"/>) is
+    /// played as to win.</summary>
+    public bool ToLose;
+
+    /// <summary>True once the driver has finished, its last press released.</summary>
+    public bool IsDone => _phase == Phase.Done && _releaseIn < 0 && !_pointer.Up && !_pointer.Down;
 
     public static string? Requested
     {
@@ -49,6 +61,7 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
     private readonly Queue<int> _padQueue = new();
     private int _heldLane = -1;
     private bool _scoredReported;
+    private int _startLevel = -1;
 
     public void Watch(CanvasGroup cover) => _cover = cover;
 
@@ -58,16 +71,26 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
         if (requested != null)
         {
             Game = requested;
-            // The minigame jobs are offered on the second level.
-            Prefs.SetInt(LevelManager.PPKey_CurrentLevel, 1);
+            Prefs.SetInt(LevelManager.PPKey_CurrentLevel, Math.Max(0, AgencyLevels.LevelIndexOf(requested)));
         }
         var input = Runtime.Require().Input;
         _pointer.Inner = input.Source;
         input.Source = _pointer;
     }
 
+    protected override void OnDestroy()
+    {
+        var input = Runtime.Require().Input;
+        if (input.Source == _pointer) input.Source = _pointer.Inner;
+    }
+
     protected override void Start()
     {
+        if (OnlyTheMinigame)
+        {
+            _phase = Phase.Play;
+            return;
+        }
         foreach (var job in AgencyMinigameJobs.Jobs())
             if (job.Key == Game) _product = job.Brief.Product;
         if (_product.Length == 0)
@@ -100,6 +123,7 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
         switch (_phase)
         {
             case Phase.Menu:
+                if (_startLevel < 0 && LevelManager.Instance != null) _startLevel = LevelManager.Instance.CurrentLevelIndex;
                 if (coverClear && ClickWhenReady("PlayButton")) _phase = Phase.Offers;
                 break;
             case Phase.Offers:
@@ -112,7 +136,7 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
                 Play();
                 break;
             case Phase.Continue:
-                if (ClickWhenReady("ContinueButton")) _phase = Phase.Result;
+                if (ClickWhenReady("ContinueButton")) _phase = OnlyTheMinigame ? Phase.Done : Phase.Result;
                 break;
             case Phase.Result:
                 if (NextReady()) ReportScore();
@@ -121,7 +145,7 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
             case Phase.Next:
                 var levels = LevelManager.Instance;
                 var selection = FindObjectOfType<ZembrookJobSelectionController>();
-                if (levels != null && levels.CurrentLevelIndex >= 2 && selection != null && selection.IsInSelection && coverClear)
+                if (levels != null && levels.CurrentLevelIndex > _startLevel && selection != null && selection.IsInSelection && coverClear)
                 {
                     Log.Info("AgencyMinigameDemo - reached level " + LevelManager.LevelNumberText(levels.CurrentLevelIndex) + " at frame "
                         + Frame());
@@ -151,7 +175,7 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
         if (PlayCasting()) return;
         var game = FindObjectOfType<ZembrookMinigameCustomControllerBase>();
         if (game == null || game.CurrentState is StateType.Stopped or StateType.Unsetup) return;
-        if (game is ZembrookMinigameCustomDrivingController && game.CurrentState == StateType.Lost)
+        if (game is ZembrookMinigameCustomDrivingController && game.CurrentState == StateType.Lost && !ToLose)
         {
             RetryDrive();
             return;
@@ -166,6 +190,7 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
             _wait = 1.2f;
             return;
         }
+        if (ToLose && PlayToLose(game)) return;
         switch (game)
         {
             case ZembrookMinigameCustomTappingController tapping: PlayTapping(tapping); break;
@@ -181,6 +206,59 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
             case ZembrookMinigameCustomBalancingController balancing: PlayBalancing(balancing); break;
             case ZembrookMinigameCustomMazeController maze: PlayMaze(maze); break;
         }
+    }
+
+    /// <summary>Minigames that only the balancing (out of its band) and the driving (too many hits) can lose: the others
+    /// end in a win or score any play (a tapping game counts any tap, a memory pattern is shown again until it is
+    /// repeated, notes keep falling until ten are caught, a missed kick is taken again, ...).</summary>
+    public static bool CannotBeLost(ZembrookMinigameCustomControllerBase game) =>
+        game is not (ZembrookMinigameCustomBalancingController or ZembrookMinigameCustomDrivingController);
+
+    // Loses on purpose where the minigame can be lost: the balance is pushed out of its band (held on the left), the
+    // car is steered into the traffic. Once the continue button shows it is pressed. A minigame that cannot be lost
+    // is played to win.
+    private bool PlayToLose(ZembrookMinigameCustomControllerBase game)
+    {
+        if (CannotBeLost(game)) return false;
+        var next = SceneObject.Find("ContinueButton")?.GetComponent<Button>();
+        if (next != null && next.IsActiveAndEnabled && next.IsInteractable() && _releaseIn < 0)
+        {
+            _phase = Phase.Continue;
+            return true;
+        }
+        if (game is ZembrookMinigameCustomDrivingController driving)
+        {
+            DriveIntoTraffic(driving);
+            return true;
+        }
+        if (game is ZembrookMinigameCustomBalancingController && _heldLane < 0 && _releaseIn < 0)
+        {
+            _pointer.Position = new Vector2(Screen.Width * 0.1f, Screen.Height * 0.5f);
+            _pointer.HasPosition = true;
+            _pointer.Down = true;
+            _heldLane = 0;
+        }
+        return true;
+    }
+
+    // Steers toward the lane whose traffic is nearest ahead, until the hits have run out.
+    private void DriveIntoTraffic(ZembrookMinigameCustomDrivingController game)
+    {
+        var van = game._playerTransform;
+        if (van == null || !game.IsPlaying) return;
+        if (!_holding)
+        {
+            Hold(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.3f));
+            _steerX = van.Position.X;
+            return;
+        }
+        var lanes = AgencyDrivingGame.LaneX;
+        float x = van.Position.X, z = van.Position.Z;
+        int nearest = 0;
+        for (int i = 1; i < lanes.Length; i++)
+            if (FreeAhead(game, lanes[i], z) < FreeAhead(game, lanes[nearest], z)) nearest = i;
+        _steerX = Mathx.MoveTowards(_steerX, lanes[nearest], 7f * Time.DeltaTime);
+        MoveHeld(_heldAt + new Vector2((_steerX - x) / game._playerInputScale, 0f));
     }
 
     // Taps a balloon well inside the play area every so often.

@@ -20,14 +20,12 @@ public sealed record AgencyMinigameJob(string Key, AgencyBrief Brief, Requiremen
     Func<AgencyMinigameBuild, AgencyMinigamePlay> Build, AgencyCastingCall? Casting = null);
 
 /// <summary>
-/// The jobs played as minigames, offered together as one job set: each job is the brief in the office, the
-/// minigame in its own set, and the scoring. A minigame's set, view and tuning live in its own builder
-/// (content/Agency/Minigames); adding a minigame job is adding it to <see cref="Jobs"/>.
+/// The jobs played as minigames: each job is the brief in the office, the minigame in its own set, and the
+/// scoring; the levels offer them in their job sets (<see cref="AgencyLevels"/>). A minigame's set, view and tuning live in its own builder
+/// (content/Agency/Minigames); adding a minigame job is adding it to <see cref="Jobs"/> and to a level.
 /// </summary>
 public static class AgencyMinigameJobs
 {
-    public const string SetName = "Games and Shows";
-
     public static AgencyMinigameJob[] Jobs() => new[]
     {
         AgencyTappingGame.Job,
@@ -44,21 +42,16 @@ public static class AgencyMinigameJobs
         AgencyMazeGame.Job,
     };
 
-    /// <summary>The job set of the minigame jobs (build inside a template scope).</summary>
-    public static ZembrookJobSetDataSO JobSet(AgencyJobKit kit)
+    /// <summary>The offer of one minigame job: its name, its card's picture and its template (build inside a template scope).</summary>
+    public static ZembrookJobData JobData(AgencyJobKit kit, AgencyMinigameJob job)
     {
-        var set = DataAsset.Create<ZembrookJobSetDataSO>(SetName);
-        foreach (var job in Jobs())
+        var brief = job.Brief;
+        return new ZembrookJobData
         {
-            var brief = job.Brief;
-            set.JobDataList.Add(new ZembrookJobData
-            {
-                Name = brief.Product,
-                Sprite = AgencyArt.JobPicture(brief.Shape, brief.ProductColor, brief.Accent, brief.Product),
-                Template = JobTemplate(kit, job),
-            });
-        }
-        return set;
+            Name = brief.Product,
+            Sprite = AgencyArt.JobPicture(brief.Shape, brief.ProductColor, brief.Accent, brief.Product),
+            Template = JobTemplate(kit, job),
+        };
     }
 
     /// <summary>One minigame job: the office and the minigame's set switched by ID, the brief, the minigame's
@@ -72,7 +65,8 @@ public static class AgencyMinigameJobs
         roomsObject.Transform.SetParent(root.Transform, false);
         var rooms = roomsObject.AddComponent<ZembrookRoomController>();
         var (office, officeSpot) = kit.Office(roomsObject.Transform, brief);
-        var canvas = (RectTransform)UiKit.Canvas("Job Canvas", 10).Transform;
+        var jobCanvas = UiKit.Canvas("Job Canvas", 10);
+        var canvas = UiKit.Framed(jobCanvas);
         var hud = kit.Hud(canvas, job.HudTitle, job.HudHint, brief.Accent);
         var play = job.Build(new AgencyMinigameBuild(kit, roomsObject.Transform, hud, brief));
         rooms.RoomDataList.Add(new ZembrookRoomController.RoomData { ID = "office", SceneObject = office });
@@ -94,6 +88,8 @@ public static class AgencyMinigameJobs
         adapter._minigameController = play.Minigame;
         adapter._requirementStageType = job.Kind;
         adapter.OnMinigameCompleted.Bind(adapter.CustomEnd);
+        play.Minigame.OnWin.Bind(AgencyCues.On(stageObject, AgencyCues.Won).Play);
+        play.Minigame.OnLose.Bind(AgencyCues.On(stageObject, AgencyCues.Lost).Play);
         AgencyJobKit.RequirementHook(adapter, job.Kind);
         // The set comes on before the minigame starts (the adapter starts it right after its own start).
         adapter.OnStart.Bind(AgencyJobKit.RoomEffect(stageObject, "minigame").Execute, true);
@@ -104,7 +100,7 @@ public static class AgencyMinigameJobs
 
         kit.Scoring(root, canvas, brief, requirements);
 
-        canvas.SetParent(root.Transform, false);
+        jobCanvas.Transform.SetParent(root.Transform, false);
         return root;
     }
 

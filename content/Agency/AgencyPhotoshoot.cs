@@ -18,6 +18,13 @@ public sealed class AgencyPhotoshoot
     public const string BackdropChoiceID = "Backdrop";
     public const string LightChoiceID = "Light";
     public const string CameraChoiceID = "Camera";
+    public const string EffectChoiceID = "Effect";
+
+    /// <summary>The scene effects around the product, the same for every job.</summary>
+    public static readonly (string Id, string Title)[] Effects =
+    {
+        ("none", "NO EFFECT"), ("sparkles", "SPARKLES"), ("confetti", "CONFETTI"), ("bubbles", "BUBBLES"),
+    };
 
     /// <summary>The light options, the same for every job.</summary>
     public static readonly (string Id, string Title, Color Color)[] Lights =
@@ -96,11 +103,12 @@ public sealed class AgencyPhotoshoot
 
         var canvas = UiKit.Canvas("Photoshoot Canvas", 10);
         canvas.SceneObject.Transform.SetParent(stageObject.Transform, false);
-        var rt = (RectTransform)canvas.Transform;
+        var rt = UiKit.Framed(canvas);
 
         BackdropChoice(rt, set, backdrops, accent);
         LightChoice(rt, set, accent);
         AngleChoice(rt, set, accent);
+        EffectChoice(rt, set, accent);
 
         // In: the studio comes on and the camera glides to the first angle; the panels follow.
         var cameraIn = AgencySteps.Sequence(stageObject, "Camera In");
@@ -118,7 +126,9 @@ public sealed class AgencyPhotoshoot
         UiKit.RichLabelAt(flash.RectTransform, "<b>SNAP!</b>", 180, TextAnchor.MiddleCenter, accent, 0, 1100, 1080, 260);
         flash.SceneObject.SetActive(false);
         var cameraOut = AgencySteps.Sequence(stageObject, "Take The Photo");
-        AgencySteps.Event(cameraOut.SceneObject, "Flash On").ExecuteEvent.Bind(flash.SceneObject.SetActive, true);
+        var flashOn = AgencySteps.Event(cameraOut.SceneObject, "Flash On");
+        flashOn.ExecuteEvent.Bind(flash.SceneObject.SetActive, true);
+        flashOn.ExecuteEvent.Bind(AgencyCues.On(flashOn.SceneObject, AgencyCues.Snap).Play);
         var fade = AgencySteps.Child(cameraOut.SceneObject, "Flash Fade").AddComponent<TweenCanvasGroupAlphaEffect>();
         fade._canvasGroup = flashGroup;
         fade._startEndValue = new Vector2(1f, 0f);
@@ -231,6 +241,56 @@ public sealed class AgencyPhotoshoot
         controller._setTextIndexedEffect = names;
         controller._arrowChoiceController = arrows;
         AgencySteps.Wishes(holder.SceneObject, RequirementStageType.SceneCamera, view.OnShow, view.OnSelectionFinishedEvent);
+    }
+
+    // The scene effect: arrows step through the effects, each a ring of small pieces turning round the product.
+    private void EffectChoice(RectTransform canvas, AgencyStudioSet set, Color accent)
+    {
+        var holder = ChoiceHolder(canvas, "Effect Choice", RequirementStageType.SceneEffects, EffectChoiceID, out var ids);
+        foreach (var (id, _) in Effects) ids.AddOption(id);
+        var names = holder.SceneObject.AddComponent<SetTextIndexedEffect>();
+        foreach (var (_, title) in Effects) names.TextList.Add(title);
+        var effects = holder.SceneObject.AddComponent<AgencyEffectSwitch>();
+        var product = set.Room.Transform.Find("Product Spot");
+        var at = product != null ? product.LocalPosition : new Vector3(0.8f, 1.2f, 0.9f);
+        for (int i = 0; i < Effects.Length; i++) effects.Effects.Add(EffectRing(set.Room.Transform, Effects[i].Id, at));
+
+        var card = Panel(holder, "Effect Panel", "ADD AN EFFECT", accent, out var view, out var panel);
+        var label = UiKit.RichLabelAt(card, "", 68, TextAnchor.MiddleCenter, AgencyArt.Ink, 200, 265, 600, 100, "Effect Name");
+        label.FontStyle = FontStyle.Bold;
+        names.OnTextChanged.AddPersistentDynamicByName(label, "set_Text");
+        var arrows = Arrows(panel, card, "Effect", 240f, accent);
+        arrows.ItemCount = Effects.Length;
+        arrows.OnCurrentItemIndexChanged.BindDynamic(ids.SetDataOnIndex);
+        arrows.OnCurrentItemIndexChanged.BindDynamic(names.ExecuteOnIndex);
+        arrows.OnCurrentItemIndexChanged.BindDynamic(effects.ShowIndex);
+        AgencySteps.Wishes(holder.SceneObject, RequirementStageType.SceneEffects, view.OnShow, view.OnSelectionFinishedEvent);
+    }
+
+    private static SceneObject EffectRing(Transform room, string id, Vector3 at)
+    {
+        var ring = AgencyProps.Group(room, "Effect " + id, at);
+        ring.AddComponent<AgencyTurntable>();
+        var colors = id switch
+        {
+            "sparkles" => new[] { AgencyArt.Yellow, Color.White },
+            "confetti" => new[] { AgencyArt.Pink, AgencyArt.Blue, AgencyArt.Lime, AgencyArt.Orange },
+            _ => new[] { AgencyArt.Hex(0xBDE0FE), Color.White },
+        };
+        if (id != "none")
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                float a = i * MathF.PI * 0.2f;
+                var p = new Vector3(MathF.Cos(a) * 0.95f, 0.45f * MathF.Sin(a * 3f), MathF.Sin(a) * 0.95f);
+                var shape = id == "confetti" ? PrimitiveType.Cube : PrimitiveType.Sphere;
+                float size = id == "bubbles" ? 0.2f : id == "sparkles" ? 0.09f : 0.12f;
+                AgencyProps.Part(ring.Transform, shape, "Piece", p, new Vector3(size, size, id == "confetti" ? 0.02f : size), colors[i % colors.Length],
+                    new Vector3(0f, 0f, i * 37f));
+            }
+        }
+        ring.SetActive(false);
+        return ring;
     }
 
     // The always-active holder of one choice (its option-ID list, data and controller); its panel goes under it.

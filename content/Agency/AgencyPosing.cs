@@ -89,7 +89,7 @@ public sealed class AgencyPosing
 
         var canvas = UiKit.Canvas("Posing Canvas", 10);
         canvas.SceneObject.Transform.SetParent(stageObject.Transform, false);
-        var rt = (RectTransform)canvas.Transform;
+        var rt = UiKit.Framed(canvas);
         var screen = UiKit.Stretch("Posing Screen", rt);
         screen.SceneObject.SetActive(false);
 

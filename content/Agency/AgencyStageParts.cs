@@ -4,44 +4,6 @@ using Platform;
 
 namespace Content.Agency;
 
-/// <summary>Stand-in for a real minigame until those exist: the player picks the result with two buttons.</summary>
-public sealed class AgencyStandInMinigame : ZembrookMinigameCustomControllerBase
-{
-    public SceneObject? Panel;
-
-    public override void CustomSetup()
-    {
-        base.CustomSetup();
-        Score = 0f;
-        if (Panel != null) Panel.SetActive(true);
-    }
-
-    public override void CustomUnsetup()
-    {
-        base.CustomUnsetup();
-        if (Panel != null) Panel.SetActive(false);
-    }
-
-    public void PressWin()
-    {
-        if (CurrentState != StateType.Playing) return;
-        Score = 1f;
-        Continue();
-    }
-
-    public void PressLose()
-    {
-        if (CurrentState != StateType.Playing) return;
-        Score = 0f;
-        Continue();
-    }
-
-    public void HidePanel()
-    {
-        if (Panel != null) Panel.SetActive(false);
-    }
-}
-
 /// <summary>Turns the product slowly and lets it bob, like on a shop turntable.</summary>
 public sealed class AgencyTurntable : Behaviour
 {
@@ -112,6 +74,46 @@ public sealed class AgencyResultView : Behaviour
     public void Hide()
     {
         if (Panel != null) Panel.SetActive(false);
+    }
+}
+
+/// <summary>Shows one scene effect of a list at a time (bound to the effect choice's index).</summary>
+public sealed class AgencyEffectSwitch : Behaviour
+{
+    public List<SceneObject> Effects = new();
+
+    public void ShowIndex(int index)
+    {
+        for (int i = 0; i < Effects.Count; i++)
+            if (Effects[i] != null && Effects[i].IsAlive) Effects[i].SetActive(i == index);
+    }
+}
+
+/// <summary>Back in the menu (from the pause): the goal, the client's wishes and the result are put away.</summary>
+public sealed class AgencyMenuReturn : Behaviour
+{
+    public ZembrookGoalView? GoalView;
+    public SceneObject? Wishes;
+    public AgencyResultView? Result;
+
+    private GameplayManager? _manager;
+
+    protected override void Start()
+    {
+        _manager = GameplayManager.Instance;
+        _manager?.OnMenuEntered.AddListener(OnMenuEntered);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Alive(_manager)) _manager!.OnMenuEntered.RemoveListener(OnMenuEntered);
+    }
+
+    private void OnMenuEntered(bool gameplayWasSetUp)
+    {
+        if (Alive(GoalView)) GoalView!.SetVisible(false);
+        if (Alive(Wishes)) Wishes!.SetActive(false);
+        if (Alive(Result)) Result!.Hide();
     }
 }
 

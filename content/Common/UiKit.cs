@@ -24,6 +24,37 @@ public static class UiKit
         return canvas;
     }
 
+    /// <summary>A centred rect of the reference size (1080x1920) under a screen-filling <paramref name="parent"/>.</summary>
+    public static RectTransform Frame(Transform parent, string name = "Frame")
+    {
+        var frame = Node(parent, name);
+        frame.AnchorMin = new Vector2(0.5f, 0.5f);
+        frame.AnchorMax = new Vector2(0.5f, 0.5f);
+        frame.Pivot = new Vector2(0.5f, 0.5f);
+        frame.SizeDelta = new Vector2(1080f, 1920f);
+        frame.AnchoredPosition = Vector2.Zero;
+        return frame;
+    }
+
+    /// <summary>Makes the canvas keep its whole 1080x1920 reference frame on any screen (scaled to fit, centred; a
+    /// wider screen leaves room at the sides) and returns that frame, the parent to lay the canvas out in. Children
+    /// of the canvas itself still cover the whole screen.</summary>
+    public static RectTransform Framed(Canvas canvas)
+    {
+        Fit(canvas);
+        return Frame(canvas.Transform);
+    }
+
+    /// <summary>Scales the canvas so that its 1080x1920 reference always fits the screen (see <see cref="Framed"/>).</summary>
+    public static void Fit(Canvas canvas)
+    {
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>();
+        if (scaler != null) scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+    }
+
+    /// <summary>A framed screen canvas (<see cref="Framed"/>): returns its frame.</summary>
+    public static RectTransform FramedCanvas(string name, int sortingOrder = 0) => Framed(Canvas(name, sortingOrder));
+
     public static EventSystem EventSystem() => new SceneObject("EventSystem").AddComponent<EventSystem>();
 
     /// <summary>An unplaced rect under <paramref name="parent"/>.</summary>

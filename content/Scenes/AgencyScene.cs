@@ -9,22 +9,22 @@ namespace Content.Scenes;
 /// <summary>
 /// The agency game: each level opens on job offers (two cards; swipe left for the next offer, accept the one in
 /// front). An accepted job plays as a chain of stages (the client's brief in the office chat, the casting of a model
-/// in the casting room, a mini challenge on its stage, the posing of the model in the studio, the photoshoot in the studio with its backdrop, light and
+/// in the casting room, the posing of the model in the studio, the photoshoot with its backdrop, light and
 /// camera angle, the scoring) and is paid against the client's requirements.
-/// Six jobs in two sets are interleaved; each level starts one offer further on. Every second level offers the jobs
-/// played as minigames instead (content/Agency/AgencyMinigameJobs.cs).
+/// Every level offers two job sets, interleaved, and opens on the job it features (content/Agency/AgencyLevels.cs):
+/// the photoshoot jobs and the jobs played as minigames (content/Agency/AgencyMinigameJobs.cs).
 /// </summary>
 [SceneEntry(1)]
 public sealed class AgencyScene : SceneBuilder
 {
     public override string Name => "agency";
-    public override string Description => "The agency game: job offers to swipe and accept; a job casts a model, plays a challenge, poses the model by dragging its hands and feet and shoots the photo (or plays a minigame), scored against the client's requirements";
+    public override string Description => "The agency game: fourteen levels of job offers to swipe and accept; a job casts a model, poses it by dragging its hands and feet and shoots the photo, or plays one of twelve minigames, scored as money against the client's requirements; settings, Esc pauses";
 
     private sealed record Backdrop(string Id, string Title, Color Wall);
 
     private sealed record JobSpec(
         string Product, string Client, string Shape, Color ProductColor, Color Accent,
-        string ShowOff, string Challenge, string BackdropWish, string Extra, Backdrop[] Options, string CorrectId);
+        string ShowOff, string BackdropWish, string Extra, Backdrop[] Options, string CorrectId);
 
     private static readonly Backdrop Beach = new("beach", "Beach", AgencyArt.Hex(0x8FDDF2));
     private static readonly Backdrop City = new("city", "City", AgencyArt.Hex(0xB8A1E0));
@@ -36,13 +36,13 @@ public sealed class AgencyScene : SceneBuilder
     private static readonly JobSpec[] SnackJobs =
     {
         new("FIZZY POP", "Bubbleco Drinks", "can", AgencyArt.Hex(0xFF3B5C), AgencyArt.Pink,
-            "Show off the new can", "Win the fizz challenge", "A sunny beach backdrop", "Launch it this summer",
+            "Show off the new can", "A sunny beach backdrop", "Launch it this summer",
             new[] { City, Beach, Forest }, "beach"),
         new("CHOCO CRUNCH", "Cocoa & Co", "bar", AgencyArt.Hex(0x7B4A2E), AgencyArt.Orange,
-            "Show the crunchy bar", "Win the taste challenge", "A sweet candy backdrop", "Make it look tasty",
+            "Show the crunchy bar", "A sweet candy backdrop", "Make it look tasty",
             new[] { Candy, Beach, Space }, "candy"),
         new("SUNNY JUICE", "Orchard Fresh", "bottle", AgencyArt.Hex(0xFF9F1C), AgencyArt.Green,
-            "Show the juicy bottle", "Win the squeeze challenge", "A leafy forest backdrop", "Keep it fresh and fruity",
+            "Show the juicy bottle", "A leafy forest backdrop", "Keep it fresh and fruity",
             new[] { Space, Forest, City }, "forest"),
     };
 
@@ -50,18 +50,31 @@ public sealed class AgencyScene : SceneBuilder
     private static readonly JobSpec[] GadgetJobs =
     {
         new("ZOOM SNEAKERS", "Zoomwear", "sneaker", AgencyArt.Hex(0x3A86FF), AgencyArt.Blue,
-            "Make the sneakers shine", "Win the speed challenge", "A cool city backdrop", "Show them in motion",
+            "Make the sneakers shine", "A cool city backdrop", "Show them in motion",
             new[] { Forest, Space, City }, "city"),
         new("PIXEL PHONE", "Pixelworks", "phone", AgencyArt.Hex(0x8338EC), AgencyArt.Purple,
-            "Show the bright screen", "Win the tap challenge", "A starry space backdrop", "Make it look smart",
+            "Show the bright screen", "A starry space backdrop", "Make it look smart",
             new[] { Beach, Space, Candy }, "space"),
         new("STAR SHADES", "Sunset Optics", "shades", AgencyArt.Hex(0xEF476F), AgencyArt.Red,
-            "Show the cool shades", "Win the style challenge", "A bright beach backdrop", "Bring the sunshine",
+            "Show the cool shades", "A bright beach backdrop", "Bring the sunshine",
             new[] { Beach, City, Forest }, "beach"),
     };
 
+    // The scene effect each client wants around the product.
+    private static (string Wish, string Id) Effect(string product) => product switch
+    {
+        "FIZZY POP" => ("Fizzy bubbles round the can", "bubbles"),
+        "CHOCO CRUNCH" => ("Party confetti in the air", "confetti"),
+        "SUNNY JUICE" => ("A sparkle of sunshine", "sparkles"),
+        "ZOOM SNEAKERS" => ("Some sparkle on the shoes", "sparkles"),
+        "PIXEL PHONE" => ("Confetti for the launch", "confetti"),
+        _ => ("No effects, keep it clean", "none"),
+    };
+
     private const int MoneyPerRequirement = 2500;
-    private const float CameraGlide = 0.8f;
+    private const int LevelsPerReward = 3;
+    // The rewards: a new studio backdrop every few jobs.
+    private static readonly string[] RewardBackdrops = { "beach", "city", "forest", "space", "candy" };
     private static readonly Vector3 StudioCameraPosition = new(0f, 3.2f, -9.6f);
     private static readonly Vector3 StudioCameraTarget = new(0f, -0.43f, 0f);
     private static readonly Vector3 OfficeAt = new(-40f, 0f, 0f);
@@ -89,6 +102,7 @@ public sealed class AgencyScene : SceneBuilder
             ? new SceneObject("Agency Minigame Demo Driver").AddComponent<AgencyMinigameDemoDriver>() : null;
 
         var camera = BuildStudio();
+        AgencyCues.Build(camera);
         var menuSet = MenuSet();
         UiKit.EventSystem();
         _swipes = new SceneObject("Swipes").AddComponent<SwipeGestureRecognizer>();
@@ -96,7 +110,7 @@ public sealed class AgencyScene : SceneBuilder
         // Game flow: the state machine starts in the menu.
         var logicObject = new SceneObject("GameLogic");
         var logic = logicObject.AddComponent<GameLogic>();
-        State? menuState = null, setupState = null, postOverState = null;
+        State? menuState = null, setupState = null, postOverState = null, pausedState = null;
         foreach (var t in new[]
                  {
                      typeof(GameStateMenu), typeof(GameStateSetup), typeof(GameStateGameplay), typeof(GameStatePaused),
@@ -110,11 +124,12 @@ public sealed class AgencyScene : SceneBuilder
             if (t == typeof(GameStateMenu)) menuState = state;
             if (t == typeof(GameStateSetup)) setupState = state;
             if (t == typeof(GameStatePostOver)) postOverState = state;
+            if (t == typeof(GameStatePaused)) pausedState = state;
         }
         logic.InitialState = menuState;
 
         // Head-up display: level number, money goal and the client's wishes for the running stage.
-        var hud = (RectTransform)UiKit.Canvas("HUD Canvas", 1).Transform;
+        var hud = UiKit.FramedCanvas("HUD Canvas", 1);
         var levelPill = UiKit.ImageAt(hud, "Level Pill", 40, 1770, 320, 110, _art.Pill, AgencyArt.Purple);
         levelPill.RaycastTarget = false;
         var levelText = UiKit.RichLabel(levelPill.RectTransform, "<b>LEVEL 1</b>", 56, TextAnchor.MiddleCenter, Color.White);
@@ -125,14 +140,14 @@ public sealed class AgencyScene : SceneBuilder
         levelText.FontSizeMax = 56;
         levelPill.SceneObject.AddComponent<AgencyLevelLabel>().Text = levelText;
 
-        var goalCanvas = (RectTransform)UiKit.Canvas("Goal Canvas", 2).Transform;
+        var goalCanvas = UiKit.FramedCanvas("Goal Canvas", 2);
         var goalPill = UiKit.ImageAt(goalCanvas, "Goal Pill", 560, 1770, 480, 110, _art.Pill, AgencyArt.Orange);
         goalPill.RaycastTarget = false;
         var goalText = UiKit.RichLabel(goalPill.RectTransform, "GOAL: 0$", 56, TextAnchor.MiddleCenter, Color.White);
         UiKit.Stretch(goalText.RectTransform);
         goalText.FontStyle = FontStyle.Bold;
         _goalView = goalCanvas.SceneObject.AddComponent<ZembrookGoalView>();
-        _goalView.Canvas = goalCanvas.SceneObject.GetComponent<Canvas>();
+        _goalView.Canvas = goalCanvas.Parent!.SceneObject.GetComponent<Canvas>();
         _goalView.Text = goalText;
         // Hidden while the offers show; the accepted job's scoring sets the amount and the acceptance shows it.
         _goalView.Canvas!.Enabled = false;
@@ -175,6 +190,12 @@ public sealed class AgencyScene : SceneBuilder
         var main = managers.AddComponent<ZembrookMainController>();
         gameplay.GameplayBehaviourList.Add(analytics);
         gameplay.GameplayBehaviourList.Add(main);
+        var rewards = managers.AddComponent<PostGameplayRewardController>();
+        rewards.OverrideHasRewardToFalse = false;
+        rewards.LevelsPerReward = LevelsPerReward;
+        foreach (var id in RewardBackdrops)
+            rewards.RewardList.Add(new PostGameplayRewardController.PostGameplayReward { RewardSprite = AgencyArt.BackdropIcon(id) });
+        gameplay.GameplayBehaviourList.Add(rewards);
         var stateChange = managers.AddComponent<EffectChangeGameState>();
 
         var data = DataAsset.Create<LevelDataManager>("Agency Levels");
@@ -183,21 +204,27 @@ public sealed class AgencyScene : SceneBuilder
             var row = ChecklistRow();
             var bubbles = (Left: ChatBubble("Client Bubble", true), Right: ChatBubble("Agency Bubble", false));
             var cars = (A: AgencyProps.Car("Car", AgencyArt.Yellow), B: AgencyProps.Car("Car", AgencyArt.Hex(0x2EC4B6)));
-            var snacks = JobSet("Snacks and Drinks", SnackJobs, true, row, bubbles, cars);
-            var gadgets = JobSet("Style and Gadgets", GadgetJobs, false, row, bubbles, cars);
-            var level = DataAsset.Create<LevelDataTemplateSO>("Level Job Offers");
-            level.LevelData.Template = JobSelectionLevel(snacks, gadgets);
-            data.LevelData.Add(level);
-            // Every second level offers the jobs played as minigames (content/Agency/AgencyMinigameJobs.cs).
-            var minigames = AgencyMinigameJobs.JobSet(new AgencyJobKit(_art, row, bubbles.Left, bubbles.Right, cars.A, cars.B));
-            var minigameLevel = DataAsset.Create<LevelDataTemplateSO>("Level Minigame Offers");
-            minigameLevel.LevelData.Template = JobSelectionLevel(minigames);
-            data.LevelData.Add(minigameLevel);
+            var jobs = new Dictionary<string, ZembrookJobData>(StringComparer.Ordinal);
+            foreach (var job in SnackJobs) jobs[job.Product] = PhotoJob(job, true, row, bubbles, cars);
+            foreach (var job in GadgetJobs) jobs[job.Product] = PhotoJob(job, false, row, bubbles, cars);
+            var kit = new AgencyJobKit(_art, row, bubbles.Left, bubbles.Right, cars.A, cars.B);
+            foreach (var job in AgencyMinigameJobs.Jobs()) jobs[job.Key] = AgencyMinigameJobs.JobData(kit, job);
+            for (int i = 0; i < AgencyLevels.All.Length; i++)
+            {
+                var spec = AgencyLevels.All[i];
+                string number = (i + 1).ToString(CultureInfo.InvariantCulture);
+                var level = DataAsset.Create<LevelDataTemplateSO>("Level " + number);
+                level.LevelData.Template = JobSelectionLevel(OfferSet("Level " + number + " Set A", spec.SetA, jobs),
+                    OfferSet("Level " + number + " Set B", spec.SetB, jobs));
+                data.LevelData.Add(level);
+                AgencyCues.ClickOnButtons(level.LevelData.Template);
+            }
+            foreach (var job in jobs.Values) AgencyCues.ClickOnButtons(job.Template!);
         }
         levels.LevelDataManager = data;
 
         // Menu.
-        var menuCanvas = (RectTransform)UiKit.Canvas("Menu Canvas", 20).Transform;
+        var menuCanvas = UiKit.FramedCanvas("Menu Canvas", 20);
         var titleText = UiKit.RichLabelAt(menuCanvas, "<b>AD AGENCY</b>", 136, TextAnchor.MiddleCenter, Color.White, 0, 1560, 1080, 190, "Title");
         titleText.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -10f);
         titleText.SceneObject.GetComponent<Shadow>()!.EffectColor = new Color(0.35f, 0.1f, 0.45f, 0.6f);
@@ -213,16 +240,22 @@ public sealed class AgencyScene : SceneBuilder
         fadeToPlay.OnExecute.Bind(stateChange.Execute);
         stateChange.GameState = setupState;
 
-        // Result screen.
-        var resultCanvas = (RectTransform)UiKit.Canvas("Result Canvas", 30).Transform;
+        var settings = AgencyPanels.Settings(_art, menuCanvas);
+
+        // Result screen: the money of the job, the stars and the progress toward the next reward.
+        var resultCanvasComponent = UiKit.Canvas("Result Canvas", 30);
+        UiKit.Fit(resultCanvasComponent);
+        var resultCanvas = (RectTransform)resultCanvasComponent.Transform;
         var resultPanel = UiKit.Stretch("Result", resultCanvas);
         var dim = UiKit.ImageAt(resultPanel, "Dim", 0, 0, 1080, 1920, null, new Color(0.1f, 0.05f, 0.2f, 0.55f));
         UiKit.Stretch(dim.RectTransform);
-        var resultCard = _art.CardAt(resultPanel, "Result Card", 90, 520, 900, 880);
-        UiKit.RichLabelAt(resultCard, "<b>JOB DONE!</b>", 104, TextAnchor.MiddleCenter, AgencyArt.Pink, 0, 700, 900, 150);
-        var stars = UiKit.RichLabelAt(resultCard, "", 150, TextAnchor.MiddleCenter, AgencyArt.Yellow, 0, 530, 900, 170, "Stars");
-        var money = UiKit.RichLabelAt(resultCard, "", 110, TextAnchor.MiddleCenter, AgencyArt.Lime, 0, 390, 900, 140, "Money");
-        var verdict = UiKit.RichLabelAt(resultCard, "", 56, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 300, 900, 90, "Verdict");
+        var resultCard = _art.CardAt(UiKit.Frame(resultPanel), "Result Card", 90, 400, 900, 1120);
+        UiKit.RichLabelAt(resultCard, "<b>JOB DONE!</b>", 104, TextAnchor.MiddleCenter, AgencyArt.Pink, 0, 950, 900, 150);
+        var stars = UiKit.RichLabelAt(resultCard, "", 150, TextAnchor.MiddleCenter, AgencyArt.Yellow, 0, 780, 900, 170, "Stars");
+        var money = UiKit.RichLabelAt(resultCard, "", 110, TextAnchor.MiddleCenter, AgencyArt.Lime, 0, 640, 900, 140, "Money");
+        var verdict = UiKit.RichLabelAt(resultCard, "", 56, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 560, 900, 90, "Verdict");
+        var rewardView = RewardStrip(resultCard, rewards);
+        gameplay.GameplayBehaviourList.Add(rewardView);
         var next = _art.ButtonAt(resultCard, "NextButton", "NEXT", 190, 70, 520, 180, AgencyArt.Blue, 84f);
         var result = resultCanvas.SceneObject.AddComponent<AgencyResultView>();
         result.Panel = resultPanel.SceneObject;
@@ -238,8 +271,69 @@ public sealed class AgencyScene : SceneBuilder
         fadeToNext.OnExecute.Bind(result.Hide);
         fadeToNext.OnExecute.Bind(toPostOver.Execute);
 
+        // Esc: closes the settings, pauses a job, and from the pause goes back to the menu, which shows again.
+        var pause = AgencyPanels.Pause(_art);
+        var views = managers.AddComponent<GameplayView>();
+        views.UIObjectsPerStateList.Add(StateGroup(menuState!, menuCanvas.SceneObject, menuSet));
+        views.UIObjectsPerStateList.Add(StateGroup(pausedState!, pause));
+        var back = managers.AddComponent<AgencyMenuReturn>();
+        back.GoalView = _goalView;
+        back.Wishes = wishes.SceneObject;
+        back.Result = result;
+        new SceneObject("Back Key").AddComponent<BackKey>().Settings = settings;
+
+        foreach (var canvas in new[] { menuCanvas, resultCanvas, (RectTransform)pause.Transform, (RectTransform)settings.Canvas!.Transform })
+            AgencyCues.ClickOnButtons(canvas.SceneObject);
+
+        if (AgencyShots.IsRequested) new SceneObject("Agency Shots").AddComponent<AgencyShots>();
         driver?.Watch(_cover);
         minigameDriver?.Watch(_cover);
+    }
+
+    private static UIObjectPerStateData StateGroup(State state, params SceneObject[] objects)
+    {
+        var record = new UIObjectPerStateData();
+        record.StateList.Add(state);
+        record.GoList.AddRange(objects);
+        return record;
+    }
+
+    /// <summary>The reward strip of the result card: the bar that fills toward the next reward's picture, shown after
+    /// a won job while a reward is left.</summary>
+    private PostGameplayRewardView RewardStrip(RectTransform card, PostGameplayRewardController rewards)
+    {
+        var strip = UiKit.Node(card, "Reward Strip");
+        UiKit.Place(strip, 60, 300, 780, 230);
+        var canvas = strip.SceneObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 31;
+        var back = UiKit.ImageAt(strip, "Reward Back", 0, 0, 780, 230, _art.Rounded, AgencyArt.Hex(0xF4F1FF));
+        back.RaycastTarget = false;
+        UiKit.RichLabelAt(strip, "<b>NEXT REWARD</b>", 44, TextAnchor.MiddleLeft, AgencyArt.Purple, 40, 140, 460, 70);
+        UiKit.RichLabelAt(strip, "a new backdrop", 38, TextAnchor.MiddleLeft, AgencyArt.SoftInk, 40, 90, 460, 56);
+        var track = UiKit.ImageAt(strip, "Reward Track", 40, 30, 500, 50, _art.Pill, AgencyArt.Hex(0xE0DBF5));
+        track.RaycastTarget = false;
+        var fill = UiKit.ImageAt(strip, "Reward Fill", 40, 30, 500, 50, _art.Pill, AgencyArt.Orange);
+        fill.RaycastTarget = false;
+        fill.Type = Image.ImageType.Filled;
+        fill.FillMethod = Image.FillMethodType.Horizontal;
+        fill.FillAmount = 0f;
+        var outline = UiKit.ImageAt(strip, "Reward Outline", 580, 25, 180, 180, _art.Rounded, AgencyArt.Yellow);
+        outline.RaycastTarget = false;
+        var picture = UiKit.ImageAt(strip, "Reward Picture", 595, 40, 150, 150, null, Color.White);
+        picture.RaycastTarget = false;
+
+        var view = strip.SceneObject.AddComponent<PostGameplayRewardView>();
+        view.Controller = rewards;
+        view.Canvas = canvas;
+        view.FilledImage = fill;
+        view.OutlineImage = outline;
+        view.RewardImage = picture;
+        view.FillUpdateTime = 1.2f;
+        view.DefaultRewardSprite = _art.Circle;
+        view.DefaultOutlineSprite = _art.Rounded;
+        canvas.Enabled = false;
+        return view;
     }
 
     /// <summary>A step that fades the cover from <paramref name="from"/> to <paramref name="to"/> (at once for a
@@ -333,18 +427,22 @@ public sealed class AgencyScene : SceneBuilder
 
     // ---------------------------------------------------------------- the job selection
 
-    private ZembrookJobSetDataSO JobSet(string name, JobSpec[] jobs, bool useSigning, SceneObject row,
-        (SceneObject Left, SceneObject Right) bubbles, (SceneObject A, SceneObject B) cars)
+    private ZembrookJobData PhotoJob(JobSpec job, bool useSigning, SceneObject row, (SceneObject Left, SceneObject Right) bubbles,
+        (SceneObject A, SceneObject B) cars) => new()
+    {
+        Name = job.Product,
+        Sprite = AgencyArt.JobPicture(job.Shape, job.ProductColor, job.Accent, job.Product),
+        Template = JobTemplate(job, useSigning, row, bubbles, cars),
+    };
+
+    // A level's job set from the jobs it names; a name without a job is reported and left out.
+    private static ZembrookJobSetDataSO OfferSet(string name, string[] names, Dictionary<string, ZembrookJobData> jobs)
     {
         var set = DataAsset.Create<ZembrookJobSetDataSO>(name);
-        foreach (var job in jobs)
+        foreach (var job in names)
         {
-            set.JobDataList.Add(new ZembrookJobData
-            {
-                Name = job.Product,
-                Sprite = AgencyArt.JobPicture(job.Shape, job.ProductColor, job.Accent, job.Product),
-                Template = JobTemplate(job, useSigning, row, bubbles, cars),
-            });
+            if (jobs.TryGetValue(job, out var data)) set.JobDataList.Add(data);
+            else Log.Error("AgencyScene - no job \"" + LogText.Escape(job) + "\" for the job set \"" + name + "\"");
         }
         return set;
     }
@@ -369,7 +467,7 @@ public sealed class AgencyScene : SceneBuilder
         // The two cards.
         var cardsCanvas = UiKit.Canvas("Cards Canvas", 3);
         cardsCanvas.SceneObject.Transform.SetParent(root.Transform, false);
-        var cards = (RectTransform)cardsCanvas.Transform;
+        var cards = UiKit.Framed(cardsCanvas);
         var back = UiKit.Rect("Back Card", cards, Vector2.Zero, new Vector2(585f, 930f), new Vector2(780f, 1000f));
         var front = UiKit.Rect("Front Card", cards, Vector2.Zero, new Vector2(540f, 890f), new Vector2(780f, 1000f));
         controller._currentJobTransform = front;
@@ -428,7 +526,7 @@ public sealed class AgencyScene : SceneBuilder
         // The offers' controls.
         var controlsCanvas = UiKit.Canvas("Selection Canvas", 4);
         controlsCanvas.SceneObject.Transform.SetParent(root.Transform, false);
-        var controls = (RectTransform)controlsCanvas.Transform;
+        var controls = UiKit.Framed(controlsCanvas);
         var title = UiKit.RichLabelAt(controls, "<b>NEW JOB OFFERS</b>", 96, TextAnchor.MiddleCenter, Color.White, 0, 1530, 1080, 140, "Offers Title");
         title.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(0f, -8f);
         var hintPill = UiKit.ImageAt(controls, "Swipe Hint", 190, 300, 700, 80, _art.Pill, AgencyArt.Hex(0x3D2A7A, 0.8f));
@@ -441,7 +539,7 @@ public sealed class AgencyScene : SceneBuilder
         // The rectangle the chosen card is lifted into: above the job's screens and the head-up display.
         var transitionCanvas = UiKit.Canvas("Transition Canvas", 90);
         transitionCanvas.SceneObject.Transform.SetParent(root.Transform, false);
-        view._transformToReparentSelectedJobTo = UiKit.Stretch("Transition", transitionCanvas.Transform);
+        view._transformToReparentSelectedJobTo = UiKit.Stretch("Transition", UiKit.Framed(transitionCanvas));
 
         // Leaving the cover when the offers are set up.
         var stepsObject = new SceneObject("Selection Steps");
@@ -458,6 +556,8 @@ public sealed class AgencyScene : SceneBuilder
         runSequence._effect = sequence;
         runSequence._executeOnEnable = false;
         controller.OnJobAccepted.Bind(runSequence.Execute);
+        controller.OnJobAccepted.Bind(AgencyCues.On(root, AgencyCues.Accept).Play);
+        controller.OnJobsChanged.Bind(AgencyCues.On(root, AgencyCues.Swipe).Play);
         controller.OnJobAccepted.Bind(_goalView.SetVisible, true);
 
         var showStamp = Event(sequenceObject, "Show Stamp");
@@ -566,11 +666,11 @@ public sealed class AgencyScene : SceneBuilder
         runner.UseInitialSigning = useSigning;
         var requirements = root.AddComponent<ZembrookRequirementController>();
         var call = AgencyCastingCalls.For(job.Product);
-        requirements.RequirementDataList.AddRange(call.Requirements(job.Challenge, job.BackdropWish, job.CorrectId));
+        requirements.RequirementDataList.AddRange(call.Requirements(job.BackdropWish, job.CorrectId, Effect(job.Product).Wish, Effect(job.Product).Id));
         var win = root.AddComponent<WinLoseGameEffect>();
         runner.OnFinishAllMinigames.Bind(win.WinGame);
 
-        // The rooms: the office (the brief), the casting room (the challenge) and the studio (the shoot).
+        // The rooms: the office (the brief), the casting room and the studio (the posing and the shoot).
         var roomsObject = new SceneObject("Rooms");
         roomsObject.Transform.SetParent(root.Transform, false);
         var rooms = roomsObject.AddComponent<ZembrookRoomController>();
@@ -589,42 +689,22 @@ public sealed class AgencyScene : SceneBuilder
         cameraMoves.Transform.SetParent(root.Transform, false);
         var toOffice = CameraMove(cameraMoves, "To Office", CameraSpot(roomsObject.Transform, OfficeAt + new Vector3(0f, 3f, -12.5f),
             OfficeAt + new Vector3(0f, 2.1f, 3f)).Transform, 0f);
-        var toCasting = CameraMove(cameraMoves, "To Casting", CameraSpot(roomsObject.Transform, CastingAt + new Vector3(0f, 3.3f, -11f),
-            CastingAt + new Vector3(0f, 1.7f, 1f)).Transform, CameraGlide);
 
-        var canvas = (RectTransform)UiKit.Canvas("Job Canvas", 10).Transform;
+        var jobCanvas = UiKit.Canvas("Job Canvas", 10);
+        var canvas = UiKit.Framed(jobCanvas);
 
         // The stages in play order (hierarchy order under the runner).
         var intro = IntroStage(root, canvas, job, bubbles, requirements);
         intro.OnStart.Bind(toOffice.Execute);
         var castingStage = _casting.Stage(root, CastingAt, "casting", "office", call, job.Accent);
-        var challenge = ChallengeStage(root, canvas, job);
-        RoomSwitch(challenge, "casting", true, toCasting);
-        AgencyCasting.LineUpForChallenge(challenge, CastingAt);
         var posingCamera = AgencySteps.CameraSpot(studio.Transform, "Posing Camera", set.PosingRoot.Position + PosingCameraOffset,
             set.PosingRoot.Position + new Vector3(0f, 1.1f, 0f));
         _posing.Stage(root, set, posingCamera, castingStage, "studio", "casting", job.Accent);
         _shoot.Stage(root, set, Array.ConvertAll(job.Options, o => (o.Id, o.Title)), "studio", "casting", job.Accent);
         ScoringStage(root, canvas, job, requirements, row);
 
-        canvas.SetParent(root.Transform, false);
+        jobCanvas.Transform.SetParent(root.Transform, false);
         return root;
-    }
-
-    private static ZembrookRoomSetActiveEffect RoomEffect(SceneObject holder, string id)
-    {
-        var o = new SceneObject("Room " + id);
-        o.Transform.SetParent(holder.Transform, false);
-        var effect = o.AddComponent<ZembrookRoomSetActiveEffect>();
-        effect.RoomID = id;
-        return effect;
-    }
-
-    // When the stage starts, its room comes on and the camera glides there.
-    private static void RoomSwitch(ZembrookMinigameBaseController stage, string id, bool value, TweenPositionRotationScaleEffect cameraMove)
-    {
-        stage.OnStart.Bind(RoomEffect(stage.SceneObject, id).Execute, value);
-        stage.OnStart.Bind(cameraMove.Execute);
     }
 
     private static SceneObject StageObject(SceneObject root, string name)
@@ -788,30 +868,6 @@ public sealed class AgencyScene : SceneBuilder
         return step;
     }
 
-    private ZembrookMinigameGenericController ChallengeStage(SceneObject root, RectTransform canvas, JobSpec job)
-    {
-        var stageObject = StageObject(root, "Mini Challenge");
-        var game = stageObject.AddComponent<AgencyStandInMinigame>();
-        var adapter = stageObject.AddComponent<ZembrookMinigameGenericController>();
-        adapter._minigameController = game;
-        adapter._requirementStageType = RequirementStageType.Tapping;
-        adapter.OnMinigameCompleted.Bind(adapter.CustomEnd);
-        adapter.OnEnd.Bind(game.HidePanel);
-        RequirementHook(adapter, RequirementStageType.Tapping);
-
-        var panel = UiKit.Stretch("Challenge Panel", canvas);
-        game.Panel = panel.SceneObject;
-        var card = _art.CardAt(panel, "Challenge Card", 40, 60, 1000, 640);
-        UiKit.RichLabelAt(card, "<b>MINI CHALLENGE</b>", 84, TextAnchor.MiddleCenter, job.Accent, 0, 490, 1000, 120);
-        UiKit.RichLabelAt(card, "Stand-in stage: how did it go?", 52, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 400, 1000, 80);
-        var winButton = _art.ButtonAt(card, "WinButton", "WIN", 70, 110, 410, 220, AgencyArt.Lime, 92f);
-        winButton.OnClick.Bind(game.PressWin);
-        var loseButton = _art.ButtonAt(card, "LoseButton", "LOSE", 520, 110, 410, 220, AgencyArt.Red, 92f);
-        loseButton.OnClick.Bind(game.PressLose);
-        panel.SceneObject.SetActive(false);
-        return adapter;
-    }
-
     private void ScoringStage(SceneObject root, RectTransform canvas, JobSpec job, ZembrookRequirementController requirements, SceneObject row)
     {
         var stageObject = StageObject(root, "Scoring");
@@ -832,7 +888,8 @@ public sealed class AgencyScene : SceneBuilder
         var list = UiKit.Node(card, "Checklist");
         UiKit.Place(list, 60, 310, 880, 580);
         var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10;
+        // Seven rows (a photoshoot's requirements) fill the list without reaching the money below it.
+        layout.Spacing = 4;
         layout.ChildAlignment = TextAnchor.UpperLeft;
         layout.ChildForceExpandHeight = false;
         layout.ChildControlHeight = false;
@@ -842,6 +899,8 @@ public sealed class AgencyScene : SceneBuilder
         moneyText.FontStyle = FontStyle.Bold;
         scoring.PercentageText = moneyText;
         scoring.OnCorrect.Bind(moneyText.SceneObject.AddComponent<AgencyPunch>().Punch);
+        scoring.OnCorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Correct).Play);
+        scoring.OnIncorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Incorrect).Play);
         scoring.PercentageSlider = _art.BarAt(card, "Money Bar", 70, 80, 860, 76, AgencyArt.Lime);
 
         scoring.OnStart.Bind(panel.SceneObject.SetActive, true);
@@ -854,15 +913,15 @@ public sealed class AgencyScene : SceneBuilder
     {
         var row = new SceneObject("Checklist Row", rectTransform: true);
         var rt = (RectTransform)row.Transform;
-        rt.SizeDelta = new Vector2(880f, 86f);
-        row.AddComponent<LayoutElement>().PreferredHeight = 86f;
+        rt.SizeDelta = new Vector2(880f, 78f);
+        row.AddComponent<LayoutElement>().PreferredHeight = 78f;
         var view = row.AddComponent<ZembrookRequirementChecklistItemView>();
-        var icon = UiKit.ImageAt(rt, "Mark", 0, 6, 74, 74, _art.Tick, Color.White);
+        var icon = UiKit.ImageAt(rt, "Mark", 0, 4, 70, 70, _art.Tick, Color.White);
         icon.RaycastTarget = false;
         view.Image = icon;
         view.CorrectSprite = _art.Tick;
         view.IncorrectSprite = _art.Cross;
-        view.Text = UiKit.RichLabelAt(rt, "", 46, TextAnchor.MiddleLeft, AgencyArt.Ink, 100, 0, 780, 86, "Requirement");
+        view.Text = UiKit.RichLabelAt(rt, "", 46, TextAnchor.MiddleLeft, AgencyArt.Ink, 100, 0, 780, 78, "Requirement");
         return row;
     }
 }
@@ -882,8 +941,8 @@ public sealed class AgencyDemoDriver : Behaviour
 
     // Button to press (or a swipe, a browse of the casting, a tap on a model, a backdrop tile) and the pause before it
     // once it can be done. The third offer of the first level is CHOCO CRUNCH: the client wants a model in their
-    // twenties with brown or black hair (LIV), a candy backdrop, party light and a close-up. AGENCY_DEMO=mixed casts
-    // OLLIE, loses the challenge and keeps the wrong backdrop and the first light and angle, so the checklist shows
+    // twenties with brown or black hair (LIV), a candy backdrop, party light, a close-up and confetti. AGENCY_DEMO=mixed casts
+    // OLLIE, leaves the pose half done and keeps the wrong backdrop and the first light and angle, so the checklist shows
     // crosses too.
     private static readonly (string Button, float Pause)[] WinningScript =
     {
@@ -896,7 +955,6 @@ public sealed class AgencyDemoDriver : Behaviour
         (Browse, 1.2f),
         (TapModel + "Model LIV", 1.2f),
         ("Pick LIV", 1.2f),
-        ("WinButton", 1.2f),
         (PoseDrag + "4", 0.8f),
         (PoseDrag + "3", 0.4f),
         (PoseDrag + "2", 0.4f),
@@ -908,7 +966,10 @@ public sealed class AgencyDemoDriver : Behaviour
         ("Light Right", 0.8f),
         ("Light Done", 1.0f),
         ("Angle Left", 1.0f),
-        ("Angle Done", 1.2f),
+        ("Angle Done", 1.0f),
+        ("Effect Right", 0.8f),
+        ("Effect Right", 0.8f),
+        ("Effect Done", 1.2f),
         ("NextButton", 1.5f),
     };
 
@@ -922,13 +983,13 @@ public sealed class AgencyDemoDriver : Behaviour
         (Browse, 1.2f),
         (Browse, 1.2f),
         ("Pick OLLIE", 1.2f),
-        ("LoseButton", 1.2f),
         (PoseDrag + "4", 0.8f),
         ("Pose Done", 0.8f),
         (Tile + "1", 1.0f),
         ("Backdrop Done", 1.0f),
         ("Light Done", 1.0f),
-        ("Angle Done", 1.2f),
+        ("Angle Done", 1.0f),
+        ("Effect Done", 1.2f),
         ("NextButton", 1.5f),
     };
 

@@ -8,7 +8,7 @@ using Testing;
 namespace Content.Tests;
 
 /// <summary>The agency scene played by its own script (AGENCY_DEMO): a whole job from the brief through the casting,
-/// the challenge, the posing and the photoshoot to the scoring, into the next level.</summary>
+/// the posing and the photoshoot to the scoring, into the next level.</summary>
 public class AgencyDemoRunTests
 {
     private sealed class Seen
@@ -23,9 +23,9 @@ public class AgencyDemoRunTests
         public float ModelTurn;
     }
 
-    // The third offer is CHOCO CRUNCH: a model in their twenties with brown or black hair (LIV), the taste challenge,
-    // a candy backdrop, party light and a close-up. The mixed run casts OLLIE (29, blonde), loses the challenge,
-    // takes the beach backdrop and leaves the light and the angle on their first options.
+    // The third offer is CHOCO CRUNCH: a model in their twenties with brown or black hair (LIV), the running pose,
+    // a candy backdrop, party light, a close-up and confetti. The mixed run casts OLLIE (29, blonde), leaves the pose half done,
+    // takes the beach backdrop and leaves the light, the angle and the effect on their first options.
     [Theory]
     [InlineData("1", "yes yes yes yes yes yes yes", "candy", "party", "close")]
     [InlineData("mixed", "yes no no no no no no", "beach", "warm", "front")]

@@ -16,7 +16,7 @@ public class AgencyMinigameJobsTests
     }
 
     [Fact]
-    public void The_second_level_offers_the_minigame_jobs_with_their_money()
+    public void The_second_level_opens_on_a_minigame_job_beside_a_photoshoot_job_with_their_money()
     {
         using var f = new HeadlessFixture(GameContent.Create());
         f.Runtime.Prefs.SetInt(LevelManager.PPKey_CurrentLevel, 1);
@@ -26,7 +26,7 @@ public class AgencyMinigameJobsTests
         f.StepSeconds(1.5f);
 
         var view = EngineObject.FindObjectOfType<ZembrookJobSelectionView>()!;
-        Assert.Equal("BEAT PHONE 10000$ | GLOW SHADES 10000$",
+        Assert.Equal("POP FIZZ 10000$ | PIXEL PHONE 17500$",
             view.CurrentJobView!.NameText!.Text + " " + view.CurrentJobView.GoalText!.Text + " | "
             + view.NextJobView!.NameText!.Text + " " + view.NextJobView.GoalText!.Text);
         Assert.Empty(f.Errors);
@@ -50,13 +50,14 @@ public class AgencyMinigameJobsTests
     public void Each_minigame_job_plays_from_its_brief_through_the_minigame_to_the_scoring(string game, string product)
     {
         using var f = new HeadlessFixture(GameContent.Create());
-        f.Runtime.Prefs.SetInt(LevelManager.PPKey_CurrentLevel, 1);
+        int level = AgencyLevels.LevelIndexOf(game);
+        f.Runtime.Prefs.SetInt(LevelManager.PPKey_CurrentLevel, level);
         f.Runtime.Scenes.LoadSceneNow("agency");
         f.Input();
         new SceneObject("Driver").AddComponent<AgencyMinigameDemoDriver>().Game = game;
 
         bool won = false;
-        for (int i = 0; i < 60 * 90 && !f.Log.Messages(LogLevel.Info).Any(m => m.Contains("reached level 3", StringComparison.Ordinal)); i++)
+        for (int i = 0; i < 60 * 90 && !f.Log.Messages(LogLevel.Info).Any(m => m.Contains("reached level", StringComparison.Ordinal)); i++)
         {
             f.Step();
             var minigame = EngineObject.FindObjectOfType<ZembrookMinigameCustomControllerBase>();
@@ -67,10 +68,11 @@ public class AgencyMinigameJobsTests
         Assert.Contains("AgencyMinigameDemo - playing the " + game + " job (" + product + ")", info);
         Assert.True(won, string.Join("\n", info));
         Assert.Contains(info, m => m.StartsWith("AgencyMinigameDemo - scored 4 of 4 requirements, 10000/10000$", StringComparison.Ordinal));
-        Assert.Contains(info, m => m.StartsWith("AgencyMinigameDemo - reached level 3", StringComparison.Ordinal));
+        Assert.Contains(info, m => m.StartsWith("AgencyMinigameDemo - reached level " + LevelManager.LevelNumberText(level + 1), StringComparison.Ordinal));
+        string tag = "Level-" + (level + 1).ToString("0000", System.Globalization.CultureInfo.InvariantCulture);
         // The maze walks the model cast for the job: its job casts first.
         var stages = game == "maze" ? new[] { "ProductIntroduction", "ModelSelection", "Scoring" } : new[] { "ProductIntroduction", "Scoring" };
-        Assert.Equal(stages.SelectMany(s => new[] { "Level-0002 " + s + " Started", "Level-0002 " + s + " Completed" }), Reports());
+        Assert.Equal(stages.SelectMany(s => new[] { tag + " " + s + " Started", tag + " " + s + " Completed" }), Reports());
         Assert.Empty(f.Errors);
     }
 }
