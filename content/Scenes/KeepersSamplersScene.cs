@@ -34,6 +34,9 @@ public sealed class KeepersSamplersScene : SceneBuilder
     public static readonly Vector2 BallArea = new(1.05f, 0.9f); // half extents in x and z
     public static readonly Vector3 PuckCentre = new(1.55f, 0.1f, -1.3f);
     public const float PuckReach = 0.8f;
+    /// <summary>Line height of the captions on the ground, and the height of their centres.</summary>
+    public const float CaptionSize = 0.3f;
+    public const float CaptionHeight = CaptionSize * 0.5f + 0.02f;
 
     public override void Build(Scene scene)
     {
@@ -148,8 +151,9 @@ public sealed class KeepersSamplersScene : SceneBuilder
         crateShove.Ground = CrateHome.Y;
         crateShove.Home = CrateHome;
 
-        Caption("Lamp Caption", LampHome + new Vector3(0f, 0.05f, -0.55f), "pinned");
-        Caption("Crate Caption", CrateHome + new Vector3(0f, -0.25f, -0.55f), "free");
+        // Just clear of the ground, which would hide the foot of a "p" otherwise.
+        Caption("Lamp Caption", LampHome + new Vector3(0f, CaptionHeight, -0.62f), "pinned");
+        Caption("Crate Caption", new Vector3(CrateHome.X, CaptionHeight, CrateHome.Z - 0.62f), "free");
     }
 
     // ---- the ring spawner and the sphere scatter
@@ -374,7 +378,7 @@ public sealed class KeepersSamplersScene : SceneBuilder
         o.Transform.Position = position;
         var label = o.AddComponent<TextLabel3D>();
         label.Text = text;
-        label.FontSize = 0.3f;
+        label.FontSize = CaptionSize;
         label.Color = Ink;
     }
 

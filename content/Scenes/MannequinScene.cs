@@ -26,7 +26,8 @@ public class MannequinScene : SceneBuilder
         RenderSettings.SkyColor = bg;
         RenderSettings.AmbientLight = new Color(0.5f, 0.5f, 0.56f);
 
-        var cam = SceneKit.MainCamera(bg, new Vector3(0f, 2.1f, 7.4f), new Vector3(0f, 1.55f, 0f));
+        // Far enough back that the outer dancers' arms stay on a 9:16 screen.
+        var cam = SceneKit.MainCamera(bg, new Vector3(0f, 2.2f, 8.8f), new Vector3(0f, 1.55f, 0f));
         cam.FieldOfView = 50f;
 
         SceneKit.Sun(new Vector3(40f, 160f, 0f), 1.1f);

@@ -120,15 +120,17 @@ public sealed class MenuDemo : SceneBuilder
         var canvas = UiKit.Canvas("Canvas");
         var root = (RectTransform)canvas.Transform;
 
-        var menu = UiKit.Stretch("Menu Group", root);
-        var hud = UiKit.Stretch("HUD Group", root);
-        var pause = UiKit.Stretch("Pause Group", root);
-
-        // Menu: over a backdrop that dims the world, the coins and the settings button on top, the shop, the
-        // controls and Play.
-        var backdrop = UiKit.Stretch("Menu Backdrop", menu).SceneObject.AddComponent<Image>();
+        // Menu: over a backdrop that dims the whole world, the coins and the settings button on top, the
+        // shop, the controls and Play.
+        var backdrop = UiKit.Stretch("Menu Backdrop", root).SceneObject.AddComponent<Image>();
         backdrop.Color = new Color(Back.R, Back.G, Back.B, 0.8f);
         backdrop.RaycastTarget = false;
+        // The rest is laid out on the 1080x1920 frame, centred on the canvas, so a landscape screen shows
+        // it in the middle.
+        var frame = UiKit.Rect("Frame", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080f, 1920f));
+        var menu = UiKit.Stretch("Menu Group", frame);
+        var hud = UiKit.Stretch("HUD Group", frame);
+        var pause = UiKit.Stretch("Pause Group", frame);
         var coins = CoinPill(menu, "Coins", 40, 1790);
         demo.CoinsText = coins;
         Label(menu, "Title", 40, 1660, 1000, 110, "MENU DEMO", 76, Ink, FontStyle.Bold);
@@ -136,7 +138,7 @@ public sealed class MenuDemo : SceneBuilder
         Controls(menu, demo);
         var play = PlayButton(menu, demo);
         Label(menu, "Keys", 40, 70, 1000, 70, "C +50 coins    K sequence picks    Esc back", 34, Soft, FontStyle.Normal);
-        var choice = ChoicePanel(root, demo);
+        var choice = ChoicePanel(frame, demo);
         var settings = Settings(root, menu);
         _ = play;
         _ = choice;
@@ -146,7 +148,8 @@ public sealed class MenuDemo : SceneBuilder
         demo.HudCoinsText = hudCoins;
         Label(hud, "HUD Title", 40, 1660, 1000, 110, "PLAYING", 76, Ink, FontStyle.Bold);
         demo.HudFactorText = Label(hud, "HUD Factors", 40, 1580, 1000, 70, "", 38, Gold, FontStyle.Bold);
-        var pauseButton = Button(hud, "Pause Button", 800, 1790, 240, 100, "PAUSE", Accent, 40);
+        // The top bar's buttons keep clear of the corner where the desktop shows its haptics indicator.
+        var pauseButton = Button(hud, "Pause Button", 690, 1790, 240, 100, "PAUSE", Accent, 40);
         pauseButton.OnClick.Bind(demo.Pause);
         Label(hud, "HUD Keys", 40, 70, 1000, 70, "C +50 coins    Esc pauses", 34, Soft, FontStyle.Normal);
 
@@ -158,7 +161,9 @@ public sealed class MenuDemo : SceneBuilder
         Label(pause, "Pause Keys", 140, 610, 800, 70, "Esc: back to the menu", 34, Soft, FontStyle.Normal);
 
         var view = root.SceneObject.AddComponent<GameplayView>();
-        view.UIObjectsPerStateList.Add(Record(menu.SceneObject, flow.State<GameStateMenu>()));
+        var menuRecord = Record(menu.SceneObject, flow.State<GameStateMenu>());
+        menuRecord.GoList.Add(backdrop.SceneObject);
+        view.UIObjectsPerStateList.Add(menuRecord);
         view.UIObjectsPerStateList.Add(Record(hud.SceneObject, flow.State<GameStateGameplay>(), flow.State<GameStatePaused>()));
         view.UIObjectsPerStateList.Add(Record(pause.SceneObject, flow.State<GameStatePaused>()));
         hud.SceneObject.SetActive(false);
@@ -370,19 +375,29 @@ public sealed class MenuDemo : SceneBuilder
     // button closes it again.
     private GameplaySettingsView Settings(RectTransform root, RectTransform menu)
     {
-        var button = Button(menu, "Settings Button", 930, 1790, 110, 100, "", new Color(1f, 1f, 1f, 0.12f), 40);
+        var button = Button(menu, "Settings Button", 820, 1790, 110, 100, "", new Color(1f, 1f, 1f, 0.12f), 40);
         var closed = UiKit.ImageAt(Rt(button), "Closed Icon", 20, 15, 70, 70, Icon("Cog", Cog), Ink);
         closed.RaycastTarget = false;
         var opened = UiKit.ImageAt(Rt(button), "Opened Icon", 20, 15, 70, 70, Icon("Cross", Cross), Gold);
         opened.RaycastTarget = false;
 
-        var holder = UiKit.CornerRect("Settings Canvas", root, Vector2.Zero, new Vector2(1080, 1770));
-        var canvas = holder.SceneObject.AddComponent<Canvas>();
+        // The dimming spans the canvas' width, from its bottom to the frame's top bar (the bar's top edge
+        // is 960 above the canvas' centre); the panel is laid out on the frame's 1080x1770 below the bar.
+        var cover = UiKit.Node(root, "Settings Canvas");
+        cover.AnchorMin = Vector2.Zero;
+        cover.AnchorMax = new Vector2(1f, 0.5f);
+        cover.OffsetMin = Vector2.Zero;
+        cover.OffsetMax = new Vector2(0f, 1770f - 960f);
+        var canvas = cover.SceneObject.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 10;
-        holder.SceneObject.AddComponent<GraphicRaycaster>();
-        var dim = holder.SceneObject.AddComponent<Image>();
+        cover.SceneObject.AddComponent<GraphicRaycaster>();
+        var dim = cover.SceneObject.AddComponent<Image>();
         dim.Color = new Color(0.03f, 0.02f, 0.08f, 0.45f);
+        var holder = UiKit.Node(cover, "Settings Frame");
+        holder.AnchorMin = holder.AnchorMax = holder.Pivot = new Vector2(0.5f, 1f);
+        holder.AnchoredPosition = Vector2.Zero;
+        holder.SizeDelta = new Vector2(1080f, 1770f);
 
         UiKit.ImageAt(holder, "Settings Card", 90, 170, 900, 790, _rounded, new Color(CardColor.R, CardColor.G, CardColor.B, 1f)).RaycastTarget = false;
         Label(holder, "Settings Title", 130, 860, 600, 80, "Settings", 54, Ink, FontStyle.Bold, TextAnchor.MiddleLeft);

@@ -68,6 +68,18 @@ public class KeepersSamplersSceneTests
     }
 
     [Fact]
+    public void The_world_captions_stand_wholly_above_the_ground()
+    {
+        using var f = Load();
+        var labels = EngineObject.FindObjectsOfType<TextLabel3D>();
+        Assert.NotEmpty(labels);
+        // A label is centred on its position, one line high; below the ground its letters' feet would hide.
+        foreach (var label in labels)
+            Assert.True(label.Transform.Position.Y - label.FontSize * 0.5f >= 0f,
+                $"\"{label.Text}\" reaches {label.Transform.Position.Y - label.FontSize * 0.5f:0.00} under the ground");
+    }
+
+    [Fact]
     public void The_script_hides_a_card_rolls_the_ball_over_two_ticks_and_drags_the_puck()
     {
         using var f = Load();

@@ -30,6 +30,48 @@ public class HudDemoTests
         f.Step(2);
     }
 
+    private static Rect Bounds(string name)
+    {
+        ((RectTransform)SceneObject.Find(name)!.Transform).GetWorldCorners(out var bl, out _, out var tr, out _);
+        return Rect.MinMaxRect(bl.X, bl.Y, tr.X, tr.Y);
+    }
+
+    // Every panel the level shows stays on screen and clear of the head-up views around it.
+    private static void AssertClearOfTheHud(string panel, int width, int height)
+    {
+        var p = Bounds(panel);
+        Assert.True(p.XMin >= -0.5f && p.YMin >= -0.5f && p.XMax <= width + 0.5f && p.YMax <= height + 0.5f, $"{panel} {p} off a {width}x{height} screen");
+        foreach (var name in new[] { "Score", "Level Number", "Level Node 0", "Life 2", "Progress", "Progress Percent", "Keys" })
+            Assert.False(p.Overlaps(Bounds(name)), $"{panel} {p} covers {name} {Bounds(name)} on a {width}x{height} screen");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_start_pause_and_result_panels_leave_the_progress_bar_and_the_other_views_uncovered(int width, int height)
+    {
+        using var f = new HeadlessFixture(GameContent.Create());
+        Platform.Screen.SetResolution(width, height);
+        f.Runtime.Prefs.SetInt(LevelManager.PPKey_CurrentLevel, 0);
+        f.Runtime.Scenes.LoadSceneNow("hud-demo");
+        f.Step(3);
+        AssertClearOfTheHud("Menu Panel", width, height);
+
+        Key(f, KeyCode.Return);
+        f.StepSeconds(3.5f);
+        Key(f, KeyCode.P);
+        Assert.IsType<GameStatePaused>(Current);
+        AssertClearOfTheHud("Pause Panel", width, height);
+
+        Key(f, KeyCode.P);
+        Key(f, KeyCode.W);
+        f.Step(3);
+        Assert.IsType<GameStateLevelWon>(Current);
+        AssertClearOfTheHud("Result Panel", width, height);
+        Assert.Empty(f.Errors);
+    }
+
     [Fact]
     public void A_level_counts_down_frozen_then_scores_clicks_loses_a_life_moves_on_and_wins()
     {

@@ -29,6 +29,12 @@ public class MenuDemoTests
         return new Vector2((bl.X + tr.X) * 0.5f, (bl.Y + tr.Y) * 0.5f);
     }
 
+    private static Rect Bounds(string name)
+    {
+        ((RectTransform)Find(name).Transform).GetWorldCorners(out var bl, out _, out var tr, out _);
+        return Rect.MinMaxRect(bl.X, bl.Y, tr.X, tr.Y);
+    }
+
     private static void Click(HeadlessFixture f, string name, string? child = null)
     {
         f.Click(Centre(name, child));
@@ -113,6 +119,43 @@ public class MenuDemoTests
         Assert.False(Shown("HUD Group"));
         Assert.False(Shown("Pause Group"));
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(f.Errors);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_menu_is_centred_its_top_buttons_clear_the_haptics_corner_and_the_settings_dim_the_whole_width(int width, int height)
+    {
+        using var f = new HeadlessFixture(GameContent.Create(), new MemoryPrefsStore());
+        Platform.Screen.SetResolution(width, height);
+        f.Runtime.Scenes.LoadSceneNow("menu-demo");
+        f.Step(2);
+        var corner = HapticsModule.IndicatorArea(width, height);
+
+        Assert.Equal(width / 2f, Centre("Play Button").X, 1);
+        Assert.Equal(width / 2f, Centre("Shop Card").X, 1);
+        var settingsButton = Bounds("Settings Button");
+        Assert.True(settingsButton.XMin >= 0f && settingsButton.XMax <= width && settingsButton.YMax <= height, $"settings button {settingsButton}");
+        Assert.False(settingsButton.Overlaps(corner), $"settings button {settingsButton} under the indicator {corner}");
+
+        // The settings dim the screen's whole width below the top bar; the button above closes them again.
+        Click(f, "Settings Button");
+        Assert.True(Shown("Settings Card"));
+        var cover = Bounds("Settings Canvas");
+        Assert.True(cover.XMin <= 0.5f && cover.XMax >= width - 0.5f && cover.YMin <= 0.5f, $"cover {cover}");
+        Assert.True(cover.YMax <= settingsButton.YMin + 0.5f, $"cover {cover} reaches the button {settingsButton}");
+        Assert.Equal(width / 2f, Centre("Settings Card").X, 1);
+        Click(f, "Settings Button");
+        Assert.False(Shown("Settings Card"));
+
+        Click(f, "Play Button");
+        var pauseButton = Bounds("Pause Button");
+        Assert.False(pauseButton.Overlaps(corner), $"pause button {pauseButton} under the indicator {corner}");
+        Click(f, "Pause Button");
+        Assert.IsType<GameStatePaused>(GameLogic.Instance!.CurrentState);
+        Assert.Equal(width / 2f, Centre("Resume Button").X, 1);
         Assert.Empty(f.Errors);
     }
 

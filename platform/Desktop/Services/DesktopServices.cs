@@ -162,8 +162,10 @@ internal sealed class HapticsIndicatorPass : IDesktopDrawPass
         if (live > _peak) _peak = live;
         float shown = MathF.Max(live, since < Hold ? _peak * (1f - since / Hold) : 0f);
         float scale = MathF.Max(1f, context.Height / 960f);
-        float r = 16f * scale;
-        var c = new Vector2(context.Width - r * 2.2f, r * 2.2f);
+        float r = HapticsModule.IndicatorRadius(context.Height);
+        var area = HapticsModule.IndicatorArea(context.Width, context.Height);
+        // The area is measured from the lower-left corner; drawing goes from the top.
+        var c = new Vector2(area.X + area.Width * 0.5f, context.Height - (area.Y + area.Height * 0.5f));
         // The resting ring appears once the game has played its first haptic.
         if (_haptics.PulseCount == 0 && live <= 0f) return;
         Raylib.DrawCircleLinesV(c, r, new Raylib_cs.Color(255, 255, 255, 90));

@@ -143,6 +143,20 @@ public sealed class HapticsModule : IFrameStartModule
     public int PulseCount { get; private set; }
     public bool IsContinuousActive => _continuous;
 
+    /// <summary>Radius in pixels of the desktop indicator's resting ring on a screen <paramref name="height"/> high.</summary>
+    public static float IndicatorRadius(float height) => 16f * MathF.Max(1f, height / 960f);
+
+    /// <summary>Where the desktop indicator draws its disc and rings on a <paramref name="width"/> x
+    /// <paramref name="height"/> screen, in pixels from the lower-left corner: a square near the top-right
+    /// corner, so layouts can keep their controls out of it. The name of what played shows to its left
+    /// while a pulse lasts.</summary>
+    public static Rect IndicatorArea(float width, float height)
+    {
+        float r = IndicatorRadius(height);
+        float inset = r * 2.2f, reach = r * 1.65f; // the pulse ring's outer edge at full output
+        return new Rect(width - inset - reach, height - inset - reach, reach * 2f, reach * 2f);
+    }
+
     public void Attach(Runtime runtime)
     {
         _runtime = runtime;
