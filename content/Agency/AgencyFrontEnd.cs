@@ -119,7 +119,8 @@ public static class AgencyPanels
     /// <summary>The settings button at the menu's top right and its panel on a canvas of its own.</summary>
     public static GameplaySettingsView Settings(AgencyArt art, RectTransform menu)
     {
-        var button = art.ButtonAt(menu, "SettingsButton", "", 900, 1750, 140, 130, AgencyArt.Hex(0x3D2A7A, 0.85f));
+        // Left of the corner where the desktop shows its haptics ring.
+        var button = art.ButtonAt(menu, "SettingsButton", "", 790, 1750, 140, 130, AgencyArt.Hex(0x3D2A7A, 0.85f));
         var closed = UiKit.ImageAt(button.Transform, "Closed Icon", 30, 25, 80, 80, Cog(), Color.White);
         closed.RaycastTarget = false;
         var opened = UiKit.ImageAt(button.Transform, "Opened Icon", 30, 25, 80, 80, art.Cross, Color.White);

@@ -141,7 +141,8 @@ public sealed class AgencyScene : SceneBuilder
         levelPill.SceneObject.AddComponent<AgencyLevelLabel>().Text = levelText;
 
         var goalCanvas = UiKit.FramedCanvas("Goal Canvas", 2);
-        var goalPill = UiKit.ImageAt(goalCanvas, "Goal Pill", 560, 1770, 480, 110, _art.Pill, AgencyArt.Orange);
+        // Left of the corner where the desktop shows its haptics ring.
+        var goalPill = UiKit.ImageAt(goalCanvas, "Goal Pill", 450, 1770, 480, 110, _art.Pill, AgencyArt.Orange);
         goalPill.RaycastTarget = false;
         var goalText = UiKit.RichLabel(goalPill.RectTransform, "GOAL: 0$", 56, TextAnchor.MiddleCenter, Color.White);
         UiKit.Stretch(goalText.RectTransform);

@@ -96,3 +96,36 @@ public class AgencyMenuTests
         Assert.Empty(f.Errors);
     }
 }
+
+public class AgencyCornerTests
+{
+    // The named object under the named canvas (other screens have a goal pill of their own).
+    private static Rect Bounds(string canvas, string name)
+    {
+        var found = new List<Transform>();
+        SceneObject.Find(canvas)!.GetComponentsInChildren(found, true);
+        var t = found.Find(x => x.SceneObject.Name == name)!;
+        ((RectTransform)t).GetWorldCorners(out var bl, out _, out var tr, out _);
+        return new Rect(bl.X, bl.Y, tr.X - bl.X, tr.Y - bl.Y);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_menu_buttons_stay_on_screen_and_clear_of_the_haptics_corner(int width, int height)
+    {
+        using var f = new HeadlessFixture(GameContent.Create(), new MemoryPrefsStore());
+        Platform.Screen.SetResolution(width, height);
+        f.Runtime.Scenes.LoadSceneNow("agency");
+        f.Step(3);
+        var corner = HapticsModule.IndicatorArea(width, height);
+        foreach (var (canvas, name) in new[] { ("Menu Canvas", "SettingsButton"), ("Menu Canvas", "PlayButton") })
+        {
+            var r = Bounds(canvas, name);
+            Assert.True(r.Width > 1f && r.XMin >= 0f && r.XMax <= width && r.YMin >= 0f && r.YMax <= height, $"{name} {r} off screen");
+            Assert.False(r.Overlaps(corner), $"{name} {r} under the indicator {corner}");
+        }
+    }
+}
