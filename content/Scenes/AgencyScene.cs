@@ -934,9 +934,7 @@ public sealed class AgencyDemoDriver : Behaviour
     {
         if (Environment.GetEnvironmentVariable(EnvironmentVariable) == "mixed") Script = MixedScript;
         Prefs.DeleteKey(LevelManager.PPKey_CurrentLevel);
-        var input = Runtime.Require().Input;
-        _pointer.Inner = input.Source;
-        input.Source = _pointer;
+        _pointer.Attach();
         Log.Info("AgencyDemo - driving the agency scene from the first level");
     }
 
@@ -1136,23 +1134,6 @@ public sealed class AgencyDemoDriver : Behaviour
         _reported = true;
         Log.Info("AgencyDemo - reached level " + LevelManager.LevelNumberText(levels.CurrentLevelIndex)
             + " at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Adds the scripted pointer after whatever the host reports, so it wins each frame.</summary>
-    private sealed class ScriptedPointer : IInputSource
-    {
-        public IInputSource? Inner;
-        public Vector2 Position;
-        public bool HasPosition, Down, Up;
-
-        public void Poll(InputFeed feed)
-        {
-            Inner?.Poll(feed);
-            if (HasPosition) feed.MousePosition(Position);
-            if (Down) feed.MouseButtonDown(0);
-            if (Up) feed.MouseButtonUp(0);
-            Down = Up = false;
-        }
     }
 }
 
