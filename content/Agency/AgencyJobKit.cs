@@ -234,7 +234,7 @@ public sealed class AgencyJobKit
         return stage;
     }
 
-    private static void Say(SceneObject parent, string message, bool isLeft, bool clear = false)
+    public static void Say(SceneObject parent, string message, bool isLeft, bool clear = false)
     {
         var o = new SceneObject(clear ? "Clear Chat" : isLeft ? "Client Says" : "Agency Says");
         o.Transform.SetParent(parent.Transform, false);
@@ -244,11 +244,13 @@ public sealed class AgencyJobKit
         step.ShouldClear = clear;
     }
 
-    private static void Delay(SceneObject parent, float seconds)
+    public static DelayEffect Delay(SceneObject parent, float seconds)
     {
         var o = new SceneObject("Delay");
         o.Transform.SetParent(parent.Transform, false);
-        o.AddComponent<DelayEffect>()._delay = seconds;
+        var step = o.AddComponent<DelayEffect>();
+        step._delay = seconds;
+        return step;
     }
 
     // ---------------------------------------------------------------- the scoring
@@ -256,12 +258,19 @@ public sealed class AgencyJobKit
     /// <summary>The scoring screen: the requirements ticked or crossed one by one while the money bar fills; the
     /// stage ends when the scoring has finished.</summary>
     public ZembrookLevelEndScoringMainController Scoring(SceneObject root, RectTransform canvas, AgencyBrief brief,
-        ZembrookRequirementController requirements)
+        ZembrookRequirementController requirements) =>
+        Scoring(Art, root, canvas, brief.Client, brief.Accent, requirements, ChecklistRow, 960, 10);
+
+    /// <summary>The scoring screen on a card <paramref name="cardHeight"/> high (the checklist takes what the title
+    /// and the money leave), its rows <paramref name="rowSpacing"/> apart.</summary>
+    public static ZembrookLevelEndScoringMainController Scoring(AgencyArt art, SceneObject root, RectTransform canvas,
+        string client, Color accent, ZembrookRequirementController requirements, SceneObject checklistRow, float cardHeight,
+        float rowSpacing)
     {
         var stageObject = StageObject(root, "Scoring");
         var scoring = stageObject.AddComponent<ZembrookLevelEndScoringMainController>();
         scoring.RequirementController = requirements;
-        scoring.RequirementChecklistViewTemplate = ChecklistRow;
+        scoring.RequirementChecklistViewTemplate = checklistRow;
         scoring.MoneyPerRequirement = MoneyPerRequirement;
         scoring.MoneyGoalAmount = MoneyPerRequirement * requirements.RequirementDataList.Count;
         scoring.TimeDelayBetweenShowingRequirements = 0.8f;
@@ -269,14 +278,14 @@ public sealed class AgencyJobKit
         scoring.TimeDelayAfterLastRequirement = 1.4f;
 
         var panel = UiKit.Stretch("Scoring Panel", canvas);
-        var card = Art.CardAt(panel, "Scoring Card", 40, 60, 1000, 960);
-        UiKit.RichLabelAt(card, "<b>RESULTS</b>", 96, TextAnchor.MiddleCenter, brief.Accent, 0, 820, 1000, 120);
-        UiKit.RichLabelAt(card, "for " + brief.Client, 48, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 760, 1000, 66);
+        var card = art.CardAt(panel, "Scoring Card", 40, 60, 1000, cardHeight);
+        UiKit.RichLabelAt(card, "<b>RESULTS</b>", 96, TextAnchor.MiddleCenter, accent, 0, cardHeight - 140, 1000, 120);
+        UiKit.RichLabelAt(card, "for " + client, 48, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, cardHeight - 200, 1000, 66);
 
         var list = UiKit.Node(card, "Checklist");
-        UiKit.Place(list, 60, 310, 880, 440);
+        UiKit.Place(list, 60, 310, 880, cardHeight - 520);
         var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10;
+        layout.Spacing = rowSpacing;
         layout.ChildAlignment = TextAnchor.UpperLeft;
         layout.ChildForceExpandHeight = false;
         layout.ChildControlHeight = false;
@@ -288,7 +297,7 @@ public sealed class AgencyJobKit
         scoring.OnCorrect.Bind(moneyText.SceneObject.AddComponent<AgencyPunch>().Punch);
         scoring.OnCorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Correct).Play);
         scoring.OnIncorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Incorrect).Play);
-        scoring.PercentageSlider = Art.BarAt(card, "Money Bar", 70, 80, 860, 76, AgencyArt.Lime);
+        scoring.PercentageSlider = art.BarAt(card, "Money Bar", 70, 80, 860, 76, AgencyArt.Lime);
 
         scoring.OnStart.Bind(panel.SceneObject.SetActive, true);
         scoring.OnStart.Bind(scoring.StartScoring);

@@ -73,9 +73,7 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
             Game = requested;
             Prefs.SetInt(LevelManager.PPKey_CurrentLevel, Math.Max(0, AgencyLevels.LevelIndexOf(requested)));
         }
-        var input = Runtime.Require().Input;
-        _pointer.Inner = input.Source;
-        input.Source = _pointer;
+        _pointer.Attach();
     }
 
     protected override void OnDestroy()
@@ -428,21 +426,4 @@ public sealed partial class AgencyMinigameDemoDriver : Behaviour
     }
 
     private static string Frame() => Time.FrameCount.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Adds the scripted pointer after whatever the host reports, so it wins each frame.</summary>
-    private sealed class ScriptedPointer : IInputSource
-    {
-        public IInputSource? Inner;
-        public Vector2 Position;
-        public bool HasPosition, Down, Up;
-
-        public void Poll(InputFeed feed)
-        {
-            Inner?.Poll(feed);
-            if (HasPosition) feed.MousePosition(Position);
-            if (Down) feed.MouseButtonDown(0);
-            if (Up) feed.MouseButtonUp(0);
-            Down = Up = false;
-        }
-    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Content.Agency;
+using static Content.Agency.AgencyJobKit;
 using Platform;
 using RequirementStageType = ZembrookRequirementController.RequirementStageType;
 
@@ -71,7 +72,6 @@ public sealed class AgencyScene : SceneBuilder
         _ => ("No effects, keep it clean", "none"),
     };
 
-    private const int MoneyPerRequirement = 2500;
     private const int LevelsPerReward = 3;
     // The rewards: a new studio backdrop every few jobs.
     private static readonly string[] RewardBackdrops = { "beach", "city", "forest", "space", "candy" };
@@ -635,28 +635,6 @@ public sealed class AgencyScene : SceneBuilder
         return step;
     }
 
-    /// <summary>A step that glides the camera from where it is to a spot (at once for a duration of 0).</summary>
-    private static TweenPositionRotationScaleEffect CameraMove(SceneObject parent, string name, Transform spot, float duration)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform, false);
-        var step = o.AddComponent<TweenPositionRotationScaleEffect>();
-        step._useCameraManagerTransformAsTarget = true;
-        step._useCameraManagerTransformAsStart = true;
-        step._endTransform = spot;
-        step._duration = duration;
-        return step;
-    }
-
-    private static SceneObject CameraSpot(Transform parent, Vector3 position, Vector3 target)
-    {
-        var spot = new SceneObject("Camera Spot");
-        spot.Transform.SetParent(parent, false);
-        spot.Transform.Position = position;
-        spot.Transform.LookAt(target);
-        return spot;
-    }
-
     // ---------------------------------------------------------------- one job
 
     private SceneObject JobTemplate(JobSpec job, bool useSigning, SceneObject row, (SceneObject Left, SceneObject Right) bubbles,
@@ -706,22 +684,6 @@ public sealed class AgencyScene : SceneBuilder
 
         jobCanvas.Transform.SetParent(root.Transform, false);
         return root;
-    }
-
-    private static SceneObject StageObject(SceneObject root, string name)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(root.Transform, false);
-        return o;
-    }
-
-    // Shows the scene's "client wants" card for a kind while the stage runs.
-    private static void RequirementHook(ZembrookMinigameBaseController stage, RequirementStageType kind)
-    {
-        var hook = stage.SceneObject.AddComponent<ZembrookSetupRequirementView>();
-        hook.RequirementStageType = kind;
-        stage.OnStart.Bind(hook.SetViewEnabled, true);
-        stage.OnEnd.Bind(hook.SetViewEnabled, false);
     }
 
     /// <summary>One chat bubble: a rounded box with the message, on the left (the client) or on the right (the agency).</summary>
@@ -850,65 +812,9 @@ public sealed class AgencyScene : SceneBuilder
         return stage;
     }
 
-    private static void Say(SceneObject parent, string message, bool isLeft, bool clear = false)
-    {
-        var o = new SceneObject(clear ? "Clear Chat" : isLeft ? "Client Says" : "Agency Says");
-        o.Transform.SetParent(parent.Transform, false);
-        var step = o.AddComponent<ZembrookMessageLogShowEffect>();
-        step.Message = message;
-        step.IsLeft = isLeft;
-        step.ShouldClear = clear;
-    }
-
-    private static DelayEffect Delay(SceneObject parent, float seconds)
-    {
-        var o = new SceneObject("Delay");
-        o.Transform.SetParent(parent.Transform, false);
-        var step = o.AddComponent<DelayEffect>();
-        step._delay = seconds;
-        return step;
-    }
-
-    private void ScoringStage(SceneObject root, RectTransform canvas, JobSpec job, ZembrookRequirementController requirements, SceneObject row)
-    {
-        var stageObject = StageObject(root, "Scoring");
-        var scoring = stageObject.AddComponent<ZembrookLevelEndScoringMainController>();
-        scoring.RequirementController = requirements;
-        scoring.RequirementChecklistViewTemplate = row;
-        scoring.MoneyPerRequirement = MoneyPerRequirement;
-        scoring.MoneyGoalAmount = MoneyPerRequirement * requirements.RequirementDataList.Count;
-        scoring.TimeDelayBetweenShowingRequirements = 0.8f;
-        scoring.TimeDelayToTweenScore = 0.7f;
-        scoring.TimeDelayAfterLastRequirement = 1.4f;
-
-        var panel = UiKit.Stretch("Scoring Panel", canvas);
-        var card = _art.CardAt(panel, "Scoring Card", 40, 60, 1000, 1100);
-        UiKit.RichLabelAt(card, "<b>RESULTS</b>", 96, TextAnchor.MiddleCenter, job.Accent, 0, 960, 1000, 120);
-        UiKit.RichLabelAt(card, "for " + job.Client, 48, TextAnchor.MiddleCenter, AgencyArt.SoftInk, 0, 900, 1000, 66);
-
-        var list = UiKit.Node(card, "Checklist");
-        UiKit.Place(list, 60, 310, 880, 580);
-        var layout = list.SceneObject.AddComponent<VerticalLayoutGroup>();
-        // Seven rows (a photoshoot's requirements) fill the list without reaching the money below it.
-        layout.Spacing = 4;
-        layout.ChildAlignment = TextAnchor.UpperLeft;
-        layout.ChildForceExpandHeight = false;
-        layout.ChildControlHeight = false;
-        scoring.RequirementChecklistViewRoot = list;
-
-        var moneyText = UiKit.RichLabelAt(card, "0/0$", 92, TextAnchor.MiddleCenter, AgencyArt.Ink, 0, 180, 1000, 120, "Money");
-        moneyText.FontStyle = FontStyle.Bold;
-        scoring.PercentageText = moneyText;
-        scoring.OnCorrect.Bind(moneyText.SceneObject.AddComponent<AgencyPunch>().Punch);
-        scoring.OnCorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Correct).Play);
-        scoring.OnIncorrect.Bind(AgencyCues.On(stageObject, AgencyCues.Incorrect).Play);
-        scoring.PercentageSlider = _art.BarAt(card, "Money Bar", 70, 80, 860, 76, AgencyArt.Lime);
-
-        scoring.OnStart.Bind(panel.SceneObject.SetActive, true);
-        scoring.OnStart.Bind(scoring.StartScoring);
-        scoring.OnScoringFinished.Bind(scoring.CustomEnd);
-        panel.SceneObject.SetActive(false);
-    }
+    // Seven rows (a photoshoot's requirements) fill the list without reaching the money below it.
+    private void ScoringStage(SceneObject root, RectTransform canvas, JobSpec job, ZembrookRequirementController requirements, SceneObject row) =>
+        AgencyJobKit.Scoring(_art, root, canvas, job.Client, job.Accent, requirements, row, 1100, 4);
 
     private SceneObject ChecklistRow()
     {
@@ -1028,9 +934,7 @@ public sealed class AgencyDemoDriver : Behaviour
     {
         if (Environment.GetEnvironmentVariable(EnvironmentVariable) == "mixed") Script = MixedScript;
         Prefs.DeleteKey(LevelManager.PPKey_CurrentLevel);
-        var input = Runtime.Require().Input;
-        _pointer.Inner = input.Source;
-        input.Source = _pointer;
+        _pointer.Attach();
         Log.Info("AgencyDemo - driving the agency scene from the first level");
     }
 
@@ -1230,23 +1134,6 @@ public sealed class AgencyDemoDriver : Behaviour
         _reported = true;
         Log.Info("AgencyDemo - reached level " + LevelManager.LevelNumberText(levels.CurrentLevelIndex)
             + " at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Adds the scripted pointer after whatever the host reports, so it wins each frame.</summary>
-    private sealed class ScriptedPointer : IInputSource
-    {
-        public IInputSource? Inner;
-        public Vector2 Position;
-        public bool HasPosition, Down, Up;
-
-        public void Poll(InputFeed feed)
-        {
-            Inner?.Poll(feed);
-            if (HasPosition) feed.MousePosition(Position);
-            if (Down) feed.MouseButtonDown(0);
-            if (Up) feed.MouseButtonUp(0);
-            Down = Up = false;
-        }
     }
 }
 

@@ -22,23 +22,17 @@ public abstract class LaneAutoplay : Behaviour
     public bool Win = true;
 
     private readonly ScriptedInputSource _script = new();
+    private readonly LevelScreensPresser _screens;
     private readonly List<Vector2> _walls = new();
     private readonly List<Vector2> _targets = new();
-    private int _menuFrames;
-    private bool _clicked;
-    private State? _result;
-    private int _resultFrames;
     private KeyCode _held = KeyCode.None;
     private bool _pressed;
     private Vector2 _pointer;
 
+    protected LaneAutoplay() => _screens = new LevelScreensPresser(_script, MenuFrames, ResultFrames);
+
     /// <summary>True when the variable is set; <paramref name="win"/> unless it says "lose".</summary>
-    protected static bool Requested(string variable, out bool win)
-    {
-        var value = Environment.GetEnvironmentVariable(variable);
-        win = !string.Equals(value, "lose", StringComparison.OrdinalIgnoreCase);
-        return !string.IsNullOrEmpty(value);
-    }
+    protected static bool Requested(string variable, out bool win) => LevelScreensPresser.Requested(variable, out win);
 
     protected abstract float LaneSpacing { get; }
 
@@ -67,19 +61,7 @@ public abstract class LaneAutoplay : Behaviour
     protected override void Update()
     {
         var state = GameLogic.Instance?.CurrentState;
-        if (state is GameStateMenu && !_clicked && ++_menuFrames >= MenuFrames)
-        {
-            _clicked = true;
-            PressButton();
-            return;
-        }
-        if (state is GameStateLevelWon or GameStateGameOver)
-        {
-            if (state != _result) _resultFrames = 0;
-            _result = state;
-            if (++_resultFrames == ResultFrames) PressButton();
-        }
-        else _result = null;
+        if (_screens.Step(state) == LevelScreensPresser.Shown.PlayPressed) return;
         if (state is not GameStateGameplay || !TryGetRunner(out float x, out float along))
         {
             Steer(0f);
@@ -89,14 +71,6 @@ public abstract class LaneAutoplay : Behaviour
         CollectTargets(_targets);
         float target = Win ? SafeLane(x, along) : WallLane(x, along);
         Steer(target - x);
-    }
-
-    // Play, Next and Retry share one place. The host reports its own pointer every frame: the scripted one is
-    // held on the button until the release.
-    private void PressButton()
-    {
-        var button = LevelScreens.ButtonOnScreen();
-        _script.Click(button).MoveTo(button, 1);
     }
 
     private void Steer(float offset)

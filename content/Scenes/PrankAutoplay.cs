@@ -25,13 +25,10 @@ public sealed class PrankAutoplay : Behaviour
     public bool Win = true;
 
     private readonly ScriptedInputSource _script = new();
+    private readonly LevelScreensPresser _screens;
     private readonly NavMeshPath _path = new();
     private readonly List<Quibbleton_EnemyController> _victims = new();
     private readonly List<Quibbleton_PrankPart> _parts = new();
-    private int _menuFrames;
-    private bool _clicked;
-    private State? _result;
-    private int _resultFrames;
     private SceneObject? _level;
     private int _pause;
     private bool _pressed;
@@ -40,33 +37,24 @@ public sealed class PrankAutoplay : Behaviour
     /// <summary>What the script is doing, for tests and screenshots.</summary>
     public string Doing { get; private set; } = "";
 
-    public static bool Requested(out bool win)
-    {
-        var value = Environment.GetEnvironmentVariable(PrankScene.ScriptVariable);
-        win = !string.Equals(value, "lose", StringComparison.OrdinalIgnoreCase);
-        return !string.IsNullOrEmpty(value);
-    }
+    public PrankAutoplay() => _screens = new LevelScreensPresser(_script, MenuFrames, ResultFrames);
+
+    public static bool Requested(out bool win) => LevelScreensPresser.Requested(PrankScene.ScriptVariable, out win);
 
     protected override void Start() => ScriptedInputChain.Attach(_script);
 
     protected override void Update()
     {
         var state = GameLogic.Instance?.CurrentState;
-        if (state is GameStateMenu && !_clicked && ++_menuFrames >= MenuFrames)
+        switch (_screens.Step(state))
         {
-            _clicked = true;
-            PressButton();
-            return;
+            case LevelScreensPresser.Shown.PlayPressed:
+                return;
+            case LevelScreensPresser.Shown.Result:
+                // Let go of the joystick while the card shows (the card's own press comes frames later).
+                Release();
+                return;
         }
-        if (state is GameStateLevelWon or GameStateGameOver)
-        {
-            Release();
-            if (state != _result) _resultFrames = 0;
-            _result = state;
-            if (++_resultFrames == ResultFrames) PressButton();
-            return;
-        }
-        _result = null;
         if (state is not GameStateGameplay) return;
         var loader = Quibbleton_LvlLoader.Instance;
         var level = loader?.LevelInstance;
@@ -243,13 +231,6 @@ public sealed class PrankAutoplay : Behaviour
         if (!_pressed) return;
         _script.ReleaseButton(0);
         _pressed = false;
-    }
-
-    // Play, Next and Retry share one place; the pointer is held on the button through the release.
-    private void PressButton()
-    {
-        var button = LevelScreens.ButtonOnScreen();
-        _script.Click(button).MoveTo(button, 1);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -33,12 +33,7 @@ public class Quibbleton_EnemyRagdoll : Behaviour
         if (SetToKinematicOnEnable) SetRagdollKinematic(true);
     }
 
-    public void SetRagdollKinematic(bool value)
-    {
-        var bodies = RagdollRigidbodies;
-        for (int i = 0; i < bodies.Count; i++)
-            if (Alive(bodies[i])) bodies[i].IsKinematic = value;
-    }
+    public void SetRagdollKinematic(bool value) => RagdollBodies.SetKinematic(RagdollRigidbodies, value);
 
     /// <summary>Knocks the character out, once: the main body goes, the bones are thrown (when so set), the main
     /// collider and the animator stop.</summary>
@@ -81,30 +76,11 @@ public class Quibbleton_EnemyRagdoll : Behaviour
     }
 
     /// <summary>Records every body below this object (inactive ones included) with its mass.</summary>
-    public void CacheRigidbodiesMass()
-    {
-        GetComponentsInChildren(_scratch, true);
-        RigidbodyMassDataList.Clear();
-        for (int i = 0; i < _scratch.Count; i++)
-            RigidbodyMassDataList.Add(new RigidbodyMassData { RB = _scratch[i], Mass = _scratch[i].Mass });
-        _scratch.Clear();
-    }
+    public void CacheRigidbodiesMass() => RagdollBodies.RecordMasses(this, _scratch, RigidbodyMassDataList);
 
     /// <summary>Sets each recorded body's mass to <see cref="RigidbodyMassScale"/> times its recorded mass.</summary>
-    public void ApplyRigidbodyMassScale()
-    {
-        var list = RigidbodyMassDataList;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] != null && Alive(list[i].RB)) list[i].RB!.Mass = RigidbodyMassScale * list[i].Mass;
-    }
+    public void ApplyRigidbodyMassScale() => RagdollBodies.ScaleMasses(RigidbodyMassDataList, RigidbodyMassScale);
 
     /// <summary>Stores the sum of the recorded bodies' current masses in <see cref="TotalRigidbodyMass"/>.</summary>
-    public void SumRigidbodyMass()
-    {
-        float sum = 0f;
-        var list = RigidbodyMassDataList;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] != null && Alive(list[i].RB)) sum += list[i].RB!.Mass;
-        TotalRigidbodyMass = sum;
-    }
+    public void SumRigidbodyMass() => TotalRigidbodyMass = RagdollBodies.SumMasses(RigidbodyMassDataList);
 }

@@ -79,12 +79,7 @@ public class GenericRagdoll : Behaviour
             if (Alive(bones[i])) bones[i].SceneObject.Layer = layer;
     }
 
-    public void SetRagdollKinematic(bool value)
-    {
-        var bones = RagdollRigidbodies;
-        for (int i = 0; i < bones.Count; i++)
-            if (Alive(bones[i])) bones[i].IsKinematic = value;
-    }
+    public void SetRagdollKinematic(bool value) => RagdollBodies.SetKinematic(RagdollRigidbodies, value);
 
     /// <summary>Fills <see cref="RagdollRigidbodies"/> with every body below <see cref="RagdollRootObject"/>,
     /// inactive ones included.</summary>
@@ -99,30 +94,11 @@ public class GenericRagdoll : Behaviour
     }
 
     /// <summary>Records every body below this component (inactive ones included) with its mass.</summary>
-    public void CacheRigidbodiesMass()
-    {
-        GetComponentsInChildren(_bodyScratch, true);
-        RigidbodyMassDataList.Clear();
-        for (int i = 0; i < _bodyScratch.Count; i++)
-            RigidbodyMassDataList.Add(new RigidbodyMassData { RB = _bodyScratch[i], Mass = _bodyScratch[i].Mass });
-        _bodyScratch.Clear();
-    }
+    public void CacheRigidbodiesMass() => RagdollBodies.RecordMasses(this, _bodyScratch, RigidbodyMassDataList);
 
     /// <summary>Sets each recorded body's mass to <see cref="RigidbodyMassScale"/> times its recorded mass.</summary>
-    public void ApplyRigidbodyMassScale()
-    {
-        var list = RigidbodyMassDataList;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] != null && Alive(list[i].RB)) list[i].RB!.Mass = RigidbodyMassScale * list[i].Mass;
-    }
+    public void ApplyRigidbodyMassScale() => RagdollBodies.ScaleMasses(RigidbodyMassDataList, RigidbodyMassScale);
 
     /// <summary>Stores the sum of the recorded bodies' current masses in <see cref="TotalRigidbodyMass"/>.</summary>
-    public void SumRigidbodyMass()
-    {
-        float sum = 0f;
-        var list = RigidbodyMassDataList;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] != null && Alive(list[i].RB)) sum += list[i].RB!.Mass;
-        TotalRigidbodyMass = sum;
-    }
+    public void SumRigidbodyMass() => TotalRigidbodyMass = RagdollBodies.SumMasses(RigidbodyMassDataList);
 }

@@ -1,73 +1,52 @@
-using System.Globalization;
 using Platform;
 
 /// <summary>The backup dancer minigame's head-up view: the count of good taps against the goal, the tap hint and the
 /// filling timer while a window is open, and the continue button after the win (or once the minigame is lost).</summary>
-public class ZembrookMinigameCustomBackupDancerView : Behaviour
+public class ZembrookMinigameCustomBackupDancerView : ZembrookMinigameCustomViewBase<ZembrookMinigameCustomBackupDancerController>
 {
     [ContentField] internal ZembrookMinigameCustomBackupDancerController? _backupDancerController;
-    [ContentField] internal SceneObject? _continueButtonObject;
-    [ContentField] internal Button? _continueButton;
     [ContentField] internal RichText? _goalText;
     [ContentField] internal string _separator = " / ";
     [ContentField] internal SceneObject? _tapObject;
     [ContentField] internal Image? _fillImage;
 
-    private ZembrookMinigameCustomBackupDancerController? _listened;
-    private Button? _listenedButton;
+    protected override ZembrookMinigameCustomBackupDancerController? Controller => _backupDancerController;
+    protected override string ControllerLabel => "backup dancer controller";
 
-    protected override void Start()
+    protected override void Listen(ZembrookMinigameCustomBackupDancerController controller)
     {
-        if (Alive(_continueButton))
-        {
-            _listenedButton = _continueButton;
-            _listenedButton!.OnClick.AddListener(OnContinueClick);
-        }
-        SetActive(_continueButtonObject, false);
-        if (!Alive(_backupDancerController))
-        {
-            Log.Error("ZembrookMinigameCustomBackupDancerView - no backup dancer controller set on \"" + SceneObject.Name + "\"", this);
-            return;
-        }
-        _listened = _backupDancerController;
-        _listened!.OnSetup.AddListener(OnSetup);
-        _listened.OnWin.AddListener(OnEnded);
-        _listened.OnLose.AddListener(OnEnded);
-        _listened.OnCurrentCountChanged.AddListener(OnCurrentCountChanged);
-        _listened.OnTimeWindowStart.AddListener(OnTimeWindowStart);
-        _listened.OnTimeWindowEnd.AddListener(OnTimeWindowEnd);
-        _listened.OnTapTimeChanged.AddListener(OnTapTimeChanged);
+        controller.OnSetup.AddListener(OnSetup);
+        controller.OnWin.AddListener(OnEnded);
+        controller.OnLose.AddListener(OnEnded);
+        controller.OnCurrentCountChanged.AddListener(OnCurrentCountChanged);
+        controller.OnTimeWindowStart.AddListener(OnTimeWindowStart);
+        controller.OnTimeWindowEnd.AddListener(OnTimeWindowEnd);
+        controller.OnTapTimeChanged.AddListener(OnTapTimeChanged);
         Refresh();
         SetActive(_tapObject, false);
     }
 
-    protected override void OnDestroy()
+    protected override void Unlisten(ZembrookMinigameCustomBackupDancerController controller)
     {
-        if (Alive(_listened))
-        {
-            _listened!.OnSetup.RemoveListener(OnSetup);
-            _listened.OnWin.RemoveListener(OnEnded);
-            _listened.OnLose.RemoveListener(OnEnded);
-            _listened.OnCurrentCountChanged.RemoveListener(OnCurrentCountChanged);
-            _listened.OnTimeWindowStart.RemoveListener(OnTimeWindowStart);
-            _listened.OnTimeWindowEnd.RemoveListener(OnTimeWindowEnd);
-            _listened.OnTapTimeChanged.RemoveListener(OnTapTimeChanged);
-        }
-        if (Alive(_listenedButton)) _listenedButton!.OnClick.RemoveListener(OnContinueClick);
-        _listened = null;
-        _listenedButton = null;
+        controller.OnSetup.RemoveListener(OnSetup);
+        controller.OnWin.RemoveListener(OnEnded);
+        controller.OnLose.RemoveListener(OnEnded);
+        controller.OnCurrentCountChanged.RemoveListener(OnCurrentCountChanged);
+        controller.OnTimeWindowStart.RemoveListener(OnTimeWindowStart);
+        controller.OnTimeWindowEnd.RemoveListener(OnTimeWindowEnd);
+        controller.OnTapTimeChanged.RemoveListener(OnTapTimeChanged);
     }
 
     /// <summary>A new play: the continue button hides (and can be pressed again once shown), and so does the tap hint
     /// unless the play's first window has already opened (the player's dancer first in the row).</summary>
     public void OnSetup()
     {
-        SetActive(_continueButtonObject, false);
+        SetContinueVisible(false);
         SetActive(_tapObject, Alive(_backupDancerController) && _backupDancerController!.IsTimeWindowOpen);
         if (Alive(_continueButton)) _continueButton!.Interactable = true;
     }
 
-    public void OnEnded() => SetActive(_continueButtonObject, true);
+    public void OnEnded() => SetContinueVisible(true);
 
     public void OnCurrentCountChanged(int count) => Refresh();
 
@@ -80,21 +59,9 @@ public class ZembrookMinigameCustomBackupDancerView : Behaviour
         if (Alive(_fillImage)) _fillImage!.FillAmount = fraction;
     }
 
-    public void OnContinueClick()
-    {
-        if (Alive(_continueButton)) _continueButton!.Interactable = false;
-        if (Alive(_backupDancerController)) _backupDancerController!.Continue();
-    }
-
     private void Refresh()
     {
-        if (!Alive(_goalText) || !Alive(_backupDancerController)) return;
-        _goalText!.Text = _backupDancerController!.CurrentCount.ToString(CultureInfo.InvariantCulture) + _separator
-            + _backupDancerController.GoalCount.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static void SetActive(SceneObject? o, bool value)
-    {
-        if (Alive(o)) o!.SetActive(value);
+        if (Alive(_goalText) && Alive(_backupDancerController))
+            WriteCount(_goalText!, _backupDancerController!.CurrentCount, _separator, _backupDancerController.GoalCount);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform;
 
 /// <summary>
@@ -6,64 +5,50 @@ using Platform;
 /// sequences), lights them as the controller shows a sequence, opens and closes them for input, forwards their
 /// presses and releases, shows the sequence counter and, once the minigame has ended, the continue button.
 /// </summary>
-public class ZembrookMinigameCustomPatternView : Behaviour
+public class ZembrookMinigameCustomPatternView : ZembrookMinigameCustomViewBase<ZembrookMinigameCustomPatternController>
 {
     [ContentField] internal ZembrookMinigameCustomPatternController? _patternController;
-    [ContentField] internal SceneObject? _continueButtonObject;
-    [ContentField] internal Button? _continueButton;
     [ContentField] internal RichText? _goalText;
     [ContentField] internal string _separator = " / ";
     [ContentField] internal List<ZembrookMinigameCustomPatternButtonView> _buttonViewList = new();
 
-    private ZembrookMinigameCustomPatternController? _listened;
-    private Button? _listenedButton;
-
     public ZembrookMinigameCustomPatternController? PatternController => Alive(_patternController) ? _patternController : null;
     public int ButtonCount => _buttonViewList.Count;
 
-    protected override void Start()
+    protected override ZembrookMinigameCustomPatternController? Controller => _patternController;
+    protected override string ControllerLabel => "pattern controller";
+
+    protected override void Listen(ZembrookMinigameCustomPatternController controller)
     {
-        if (Alive(_continueButton))
-        {
-            _listenedButton = _continueButton;
-            _listenedButton!.OnClick.AddListener(OnContinueClick);
-        }
-        SetContinueVisible(false);
-        if (!Alive(_patternController))
-        {
-            Log.Error("ZembrookMinigameCustomPatternView - no pattern controller set on \"" + SceneObject.Name + "\"", this);
-            return;
-        }
-        _listened = _patternController;
-        _listened!.OnCurrentCountChanged.AddListener(OnCurrentCountChanged);
-        _listened.OnSetup.AddListener(OnSetup);
-        _listened.OnWin.AddListener(OnEnded);
-        _listened.OnLose.AddListener(OnEnded);
-        _listened.OnSetButtonsInteractable.AddListener(OnSetButtonsInteractable);
-        _listened.OnSetOutlineRingsActive.AddListener(OnSetOutlineRingsActive);
-        _listened.OnIndexActiveChanged.AddListener(OnIndexActiveChanged);
+        controller.OnCurrentCountChanged.AddListener(OnCurrentCountChanged);
+        controller.OnSetup.AddListener(OnSetup);
+        controller.OnWin.AddListener(OnEnded);
+        controller.OnLose.AddListener(OnEnded);
+        controller.OnSetButtonsInteractable.AddListener(OnSetButtonsInteractable);
+        controller.OnSetOutlineRingsActive.AddListener(OnSetOutlineRingsActive);
+        controller.OnIndexActiveChanged.AddListener(OnIndexActiveChanged);
         for (int i = 0; i < _buttonViewList.Count; i++)
             if (Alive(_buttonViewList[i])) _buttonViewList[i].OnButtonPressedChanged.AddListener(OnButtonPressedChanged);
         Refresh();
     }
 
+    protected override void Unlisten(ZembrookMinigameCustomPatternController controller)
+    {
+        controller.OnCurrentCountChanged.RemoveListener(OnCurrentCountChanged);
+        controller.OnSetup.RemoveListener(OnSetup);
+        controller.OnWin.RemoveListener(OnEnded);
+        controller.OnLose.RemoveListener(OnEnded);
+        controller.OnSetButtonsInteractable.RemoveListener(OnSetButtonsInteractable);
+        controller.OnSetOutlineRingsActive.RemoveListener(OnSetOutlineRingsActive);
+        controller.OnIndexActiveChanged.RemoveListener(OnIndexActiveChanged);
+    }
+
+    // The buttons' listeners go whether or not the controller is still alive.
     protected override void OnDestroy()
     {
-        if (Alive(_listened))
-        {
-            _listened!.OnCurrentCountChanged.RemoveListener(OnCurrentCountChanged);
-            _listened.OnSetup.RemoveListener(OnSetup);
-            _listened.OnWin.RemoveListener(OnEnded);
-            _listened.OnLose.RemoveListener(OnEnded);
-            _listened.OnSetButtonsInteractable.RemoveListener(OnSetButtonsInteractable);
-            _listened.OnSetOutlineRingsActive.RemoveListener(OnSetOutlineRingsActive);
-            _listened.OnIndexActiveChanged.RemoveListener(OnIndexActiveChanged);
-        }
+        base.OnDestroy();
         for (int i = 0; i < _buttonViewList.Count; i++)
             if (Alive(_buttonViewList[i])) _buttonViewList[i].OnButtonPressedChanged.RemoveListener(OnButtonPressedChanged);
-        if (Alive(_listenedButton)) _listenedButton!.OnClick.RemoveListener(OnContinueClick);
-        _listened = null;
-        _listenedButton = null;
     }
 
     public void OnCurrentCountChanged(int index) => Refresh();
@@ -71,8 +56,7 @@ public class ZembrookMinigameCustomPatternView : Behaviour
     /// <summary>A new play: the continue button hides (and can be pressed again once shown) and the counter refreshes.</summary>
     public void OnSetup()
     {
-        SetContinueVisible(false);
-        if (Alive(_continueButton)) _continueButton!.Interactable = true;
+        ResetContinue();
         Refresh();
     }
 
@@ -101,23 +85,12 @@ public class ZembrookMinigameCustomPatternView : Behaviour
         if (index >= 0 && Alive(_patternController)) _patternController!.SetActiveFromButton(index, pressed);
     }
 
-    public void OnContinueClick()
-    {
-        if (Alive(_continueButton)) _continueButton!.Interactable = false;
-        if (Alive(_patternController)) _patternController!.Continue();
-    }
-
     // The counter shows the sequence being played; after the last one it stays on the goal.
     private void Refresh()
     {
         if (!Alive(_goalText) || !Alive(_patternController)) return;
         int goal = _patternController!.GoalCount;
         int shown = Math.Min(_patternController.CurrentSequenceIndex + 1, goal);
-        _goalText!.Text = shown.ToString(CultureInfo.InvariantCulture) + _separator + goal.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private void SetContinueVisible(bool value)
-    {
-        if (Alive(_continueButtonObject)) _continueButtonObject!.SetActive(value);
+        WriteCount(_goalText!, shown, _separator, goal);
     }
 }

@@ -1,52 +1,31 @@
-using System.Globalization;
 using Platform;
 
 /// <summary>The signing minigame's head-up view: the count of signed papers against the goal, and the continue
 /// button once a paper is signed (or once the minigame is lost), which slides the next paper in.</summary>
-public class ZembrookMinigameCustomSigningView : Behaviour
+public class ZembrookMinigameCustomSigningView : ZembrookMinigameCustomViewBase<ZembrookMinigameCustomSigningController>
 {
     [ContentField] internal ZembrookMinigameCustomSigningController? _signingController;
-    [ContentField] internal SceneObject? _continueButtonObject;
-    [ContentField] internal Button? _continueButton;
     [ContentField] internal RichText? _goalText;
     [ContentField] internal string _separator = " / ";
 
-    private ZembrookMinigameCustomSigningController? _listened;
-    private Button? _listenedButton;
+    protected override ZembrookMinigameCustomSigningController? Controller => _signingController;
+    protected override string ControllerLabel => "signing controller";
 
-    protected override void Start()
+    protected override void Listen(ZembrookMinigameCustomSigningController controller)
     {
-        if (Alive(_continueButton))
-        {
-            _listenedButton = _continueButton;
-            _listenedButton!.OnClick.AddListener(OnContinueClick);
-        }
-        SetContinueVisible(false);
-        if (!Alive(_signingController))
-        {
-            Log.Error("ZembrookMinigameCustomSigningView - no signing controller set on \"" + SceneObject.Name + "\"", this);
-            return;
-        }
-        _listened = _signingController;
-        _listened!.OnHitTargetArea.AddListener(OnHitSigningArea);
-        _listened.OnCurrentCountChanged.AddListener(OnCurrentCountChanged);
-        _listened.OnSetup.AddListener(OnSetup);
-        _listened.OnLose.AddListener(OnHitSigningArea);
+        controller.OnHitTargetArea.AddListener(OnHitSigningArea);
+        controller.OnCurrentCountChanged.AddListener(OnCurrentCountChanged);
+        controller.OnSetup.AddListener(OnSetup);
+        controller.OnLose.AddListener(OnHitSigningArea);
         Refresh();
     }
 
-    protected override void OnDestroy()
+    protected override void Unlisten(ZembrookMinigameCustomSigningController controller)
     {
-        if (Alive(_listened))
-        {
-            _listened!.OnHitTargetArea.RemoveListener(OnHitSigningArea);
-            _listened.OnCurrentCountChanged.RemoveListener(OnCurrentCountChanged);
-            _listened.OnSetup.RemoveListener(OnSetup);
-            _listened.OnLose.RemoveListener(OnHitSigningArea);
-        }
-        if (Alive(_listenedButton)) _listenedButton!.OnClick.RemoveListener(OnContinueClick);
-        _listened = null;
-        _listenedButton = null;
+        controller.OnHitTargetArea.RemoveListener(OnHitSigningArea);
+        controller.OnCurrentCountChanged.RemoveListener(OnCurrentCountChanged);
+        controller.OnSetup.RemoveListener(OnSetup);
+        controller.OnLose.RemoveListener(OnHitSigningArea);
     }
 
     public void OnCurrentCountChanged(int count) => Refresh();
@@ -54,29 +33,22 @@ public class ZembrookMinigameCustomSigningView : Behaviour
     /// <summary>A new play: the continue button hides (and can be pressed again once shown) and the count refreshes.</summary>
     public void OnSetup()
     {
-        SetContinueVisible(false);
-        if (Alive(_continueButton)) _continueButton!.Interactable = true;
+        ResetContinue();
         Refresh();
     }
 
     public void OnHitSigningArea() => SetContinueVisible(true);
 
     /// <summary>Hides the button and moves on: the next paper, or the end of a won (or lost) minigame.</summary>
-    public void OnContinueClick()
+    public override void OnContinueClick()
     {
         SetContinueVisible(false);
         if (Alive(_signingController)) _signingController!.MoveToNextPaper();
     }
 
-    private void SetContinueVisible(bool value)
-    {
-        if (Alive(_continueButtonObject)) _continueButtonObject!.SetActive(value);
-    }
-
     private void Refresh()
     {
-        if (!Alive(_goalText) || !Alive(_signingController)) return;
-        _goalText!.Text = _signingController!.CurrentCount.ToString(CultureInfo.InvariantCulture) + _separator
-            + _signingController.GoalCount.ToString(CultureInfo.InvariantCulture);
+        if (Alive(_goalText) && Alive(_signingController))
+            WriteCount(_goalText!, _signingController!.CurrentCount, _separator, _signingController.GoalCount);
     }
 }
