@@ -158,44 +158,7 @@ public sealed class AgencyJobKit
         list.LineSpacing = 1.05f;
         view.RequirementsText = list;
 
-        var chatCard = Art.CardAt(panel, "Chat Card", 40, 50, 1000, 760);
-        var header = UiKit.ImageAt(chatCard, "Chat Header", 0, 660, 1000, 100, Art.Rounded, brief.Accent);
-        header.RaycastTarget = false;
-        var avatar = UiKit.ImageAt(header.RectTransform, "Avatar", 24, 12, 76, 76, Art.Circle, Color.White);
-        avatar.RaycastTarget = false;
-        UiKit.Stretch(UiKit.RichLabel(avatar.RectTransform, "<b>" + brief.Client.Substring(0, 1) + "</b>", 48, TextAnchor.MiddleCenter,
-            brief.Accent).RectTransform);
-        UiKit.RichLabelAt(header.RectTransform, "<b>" + brief.Client + "</b>", 48, TextAnchor.MiddleLeft, Color.White, 124, 0, 800, 100);
-
-        var viewport = UiKit.Node(chatCard, "Chat Viewport");
-        UiKit.Place(viewport, 20, 180, 960, 470);
-        viewport.SceneObject.AddComponent<RectMask2D>();
-        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Movement = ScrollRect.MovementType.Clamped;
-        scroll.Viewport = viewport;
-        var content = UiKit.Node(viewport, "Chat Content");
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        content.AnchoredPosition = Vector2.Zero;
-        var contentLayout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        contentLayout.Padding = new RectOffset(10, 10, 14, 14);
-        contentLayout.Spacing = 16;
-        contentLayout.ChildControlWidth = true;
-        contentLayout.ChildControlHeight = true;
-        contentLayout.ChildForceExpandWidth = true;
-        contentLayout.ChildForceExpandHeight = false;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.Content = content;
-        var log = canvas.SceneObject.AddComponent<ZembrookMessageLogController>();
-        log._scrollRect = scroll;
-        log._transformToParent = content;
-        log._leftMessageTemplate = LeftBubble.Transform;
-        log._rightMessageTemplate = RightBubble.Transform;
-
-        var go = Art.ButtonAt(chatCard, "GoButton", "LET'S GO!", 220, 34, 560, 130, AgencyArt.Lime, 70f);
+        var go = ChatCard(Art, panel, canvas, brief.Client, brief.Accent, LeftBubble, RightBubble);
         var goHolder = go.SceneObject.Transform.Parent!.SceneObject;
         go.OnClick.Bind(stage.CustomEnd);
         stage.OnEnd.Bind(reveal.Hide);
@@ -260,6 +223,51 @@ public sealed class AgencyJobKit
     public ZembrookLevelEndScoringMainController Scoring(SceneObject root, RectTransform canvas, AgencyBrief brief,
         ZembrookRequirementController requirements) =>
         Scoring(Art, root, canvas, brief.Client, brief.Accent, requirements, ChecklistRow, 960, 10);
+
+    /// <summary>The chat with the client on <paramref name="panel"/>: a header with the client's name, the scrolling
+    /// message log (its controller on <paramref name="canvas"/>) and the LET'S GO! button, returned.</summary>
+    public static Button ChatCard(AgencyArt art, RectTransform panel, RectTransform canvas, string client, Color accent,
+        SceneObject leftBubble, SceneObject rightBubble)
+    {
+        var chatCard = art.CardAt(panel, "Chat Card", 40, 50, 1000, 760);
+        var header = UiKit.ImageAt(chatCard, "Chat Header", 0, 660, 1000, 100, art.Rounded, accent);
+        header.RaycastTarget = false;
+        var avatar = UiKit.ImageAt(header.RectTransform, "Avatar", 24, 12, 76, 76, art.Circle, Color.White);
+        avatar.RaycastTarget = false;
+        UiKit.Stretch(UiKit.RichLabel(avatar.RectTransform, "<b>" + client.Substring(0, 1) + "</b>", 48, TextAnchor.MiddleCenter,
+            accent).RectTransform);
+        UiKit.RichLabelAt(header.RectTransform, "<b>" + client + "</b>", 48, TextAnchor.MiddleLeft, Color.White, 124, 0, 800, 100);
+
+        var viewport = UiKit.Node(chatCard, "Chat Viewport");
+        UiKit.Place(viewport, 20, 180, 960, 470);
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Movement = ScrollRect.MovementType.Clamped;
+        scroll.Viewport = viewport;
+        var content = UiKit.Node(viewport, "Chat Content");
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        var contentLayout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        contentLayout.Padding = new RectOffset(10, 10, 14, 14);
+        contentLayout.Spacing = 16;
+        contentLayout.ChildControlWidth = true;
+        contentLayout.ChildControlHeight = true;
+        contentLayout.ChildForceExpandWidth = true;
+        contentLayout.ChildForceExpandHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.Content = content;
+        var log = canvas.SceneObject.AddComponent<ZembrookMessageLogController>();
+        log._scrollRect = scroll;
+        log._transformToParent = content;
+        log._leftMessageTemplate = leftBubble.Transform;
+        log._rightMessageTemplate = rightBubble.Transform;
+
+        return art.ButtonAt(chatCard, "GoButton", "LET'S GO!", 220, 34, 560, 130, AgencyArt.Lime, 70f);
+    }
 
     /// <summary>The scoring screen on a card <paramref name="cardHeight"/> high (the checklist takes what the title
     /// and the money leave), its rows <paramref name="rowSpacing"/> apart.</summary>

@@ -733,43 +733,7 @@ public sealed class AgencyScene : SceneBuilder
         view.RequirementsText = list;
 
         // The chat with the client.
-        var chatCard = _art.CardAt(panel, "Chat Card", 40, 50, 1000, 760);
-        var header = UiKit.ImageAt(chatCard, "Chat Header", 0, 660, 1000, 100, _art.Rounded, job.Accent);
-        header.RaycastTarget = false;
-        var avatar = UiKit.ImageAt(header.RectTransform, "Avatar", 24, 12, 76, 76, _art.Circle, Color.White);
-        avatar.RaycastTarget = false;
-        UiKit.Stretch(UiKit.RichLabel(avatar.RectTransform, "<b>" + job.Client.Substring(0, 1) + "</b>", 48, TextAnchor.MiddleCenter, job.Accent).RectTransform);
-        UiKit.RichLabelAt(header.RectTransform, "<b>" + job.Client + "</b>", 48, TextAnchor.MiddleLeft, Color.White, 124, 0, 800, 100);
-
-        var viewport = UiKit.Node(chatCard, "Chat Viewport");
-        UiKit.Place(viewport, 20, 180, 960, 470);
-        viewport.SceneObject.AddComponent<RectMask2D>();
-        var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.Movement = ScrollRect.MovementType.Clamped;
-        scroll.Viewport = viewport;
-        var content = UiKit.Node(viewport, "Chat Content");
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        content.AnchoredPosition = Vector2.Zero;
-        var contentLayout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        contentLayout.Padding = new RectOffset(10, 10, 14, 14);
-        contentLayout.Spacing = 16;
-        contentLayout.ChildControlWidth = true;
-        contentLayout.ChildControlHeight = true;
-        contentLayout.ChildForceExpandWidth = true;
-        contentLayout.ChildForceExpandHeight = false;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.Content = content;
-        var log = canvas.SceneObject.AddComponent<ZembrookMessageLogController>();
-        log._scrollRect = scroll;
-        log._transformToParent = content;
-        log._leftMessageTemplate = bubbles.Left.Transform;
-        log._rightMessageTemplate = bubbles.Right.Transform;
-
-        var go = _art.ButtonAt(chatCard, "GoButton", "LET'S GO!", 220, 34, 560, 130, AgencyArt.Lime, 70f);
+        var go = AgencyJobKit.ChatCard(_art, panel, canvas, job.Client, job.Accent, bubbles.Left, bubbles.Right);
         var goHolder = go.SceneObject.Transform.Parent!.SceneObject;
         go.OnClick.Bind(stage.CustomEnd);
         stage.OnEnd.Bind(reveal.Hide);
